@@ -1,0 +1,279 @@
+namespace Holdout.Engine;
+
+/// <summary>
+/// Carries out the lifecycle described on <see cref="Behaviour"/>: activation and deactivation
+/// cascades, deferred first ticks, the tick lists and deferred destruction.
+/// </summary>
+internal static class Lifecycle
+{
+    internal enum Call { Awake, OnEnable, Start, FixedUpdate, Update, LateUpdate, OnDisable, OnDestroy }
+
+    internal static readonly TickList FixedTicks = new(0);
+    internal static readonly TickList FrameTicks = new(1);
+    internal static readonly TickList LateTicks = new(2);
+
+    static readonly List<Behaviour> pendingStart = new();
+    static readonly List<EngineObject> pendingRemoval = new();
+    static readonly List<Behaviour> scratch = new();
+
+    internal static void Reset()
+    {
+        FixedTicks.Clear();
+        FrameTicks.Clear();
+        LateTicks.Clear();
+        pendingStart.Clear();
+        pendingRemoval.Clear();
+    }
+
+    // ---- calls with exception isolation ----
+
+    internal static void Invoke(Behaviour b, Call call)
+    {
+        try
+        {
+            switch (call)
+            {
+                case Call.Awake: b.Awake(); break;
+                case Call.OnEnable: b.OnEnable(); break;
+                case Call.Start: b.Start(); break;
+                case Call.FixedUpdate: b.FixedUpdate(); break;
+                case Call.Update: b.Update(); break;
+                case Call.LateUpdate: b.LateUpdate(); break;
+                case Call.OnDisable: b.OnDisable(); break;
+                case Call.OnDestroy: b.OnDestroy(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            ReportException(e, b, call.ToString());
+        }
+    }
+
+    internal static void ReportException(Exception e, Behaviour? b, string where)
+    {
+        string owner = b is null ? "" : $" on '{SafeName(b)}'";
+        Log.Error($"{e.GetType().Name} in {b?.GetType().Name}.{where}{owner}: {e.Message}\n{e.StackTrace}");
+    }
+
+    static string SafeName(Behaviour b)
+    {
+        try { return b.GameObject?.Name ?? "?"; }
+        catch (Exception) { return "?"; }
+    }
+
+    // ---- activation ----
+
+    /// <summary>Creation then activation calls for a batch created or activated together.</summary>
+    internal static void ActivateBehaviours(List<Behaviour> batch)
+    {
+        if (batch.Count > 1)
+        {
+            // Stable sort by execution order; component and hierarchy order otherwise.
+            var ordered = batch.Select((b, i) => (b, i))
+                .OrderBy(x => BehaviourTypeInfo.Of(x.b.GetType()).ExecutionOrder)
+                .ThenBy(x => x.i)
+                .Select(x => x.b)
+                .ToList();
+            batch = ordered;
+        }
+        foreach (var b in batch)
+        {
+            if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy) continue;
+            if (!b.awoken)
+            {
+                b.awoken = true;
+                Invoke(b, Call.Awake);
+            }
+            if (b.Enabled && !b.enabledState && !b.IsDestroyed && b.GameObject.ActiveInHierarchy)
+                Enable(b);
+        }
+    }
+
+    static void Enable(Behaviour b)
+    {
+        b.enabledState = true;
+        var info = BehaviourTypeInfo.Of(b.GetType());
+        if (info.HasFixedUpdate) FixedTicks.Add(b);
+        if (info.HasUpdate) FrameTicks.Add(b);
+        if (info.HasLateUpdate) LateTicks.Add(b);
+        if (!b.started && !b.startPending)
+        {
+            b.startPending = true;
+            pendingStart.Add(b);
+        }
+        Invoke(b, Call.OnEnable);
+    }
+
+    static void Disable(Behaviour b)
+    {
+        b.enabledState = false;
+        FixedTicks.Remove(b);
+        FrameTicks.Remove(b);
+        LateTicks.Remove(b);
+        Invoke(b, Call.OnDisable);
+    }
+
+    internal static void OnEnabledChanged(Behaviour b)
+    {
+        if (b.IsDestroyed || !b.awoken || !b.GameObject.ActiveInHierarchy) return;
+        if (b.Enabled && !b.enabledState) Enable(b);
+        else if (!b.Enabled && b.enabledState) Disable(b);
+    }
+
+    internal static void OnActiveInHierarchyChanged(GameObject go, bool wasActive)
+    {
+        bool now = go.ActiveInHierarchy;
+        if (!wasActive && now)
+        {
+            var batch = new List<Behaviour>();
+            CollectActive(go, batch);
+            ActivateBehaviours(batch);
+        }
+        else if (wasActive && !now)
+        {
+            var list = new List<Behaviour>();
+            CollectAll(go, list);
+            foreach (var b in list)
+            {
+                if (b.enabledState) Disable(b);
+                Routines.StopAll(b);
+            }
+        }
+    }
+
+    /// <summary>Behaviours of the subtree whose objects are active in the hierarchy, in hierarchy order.</summary>
+    internal static void CollectActive(GameObject go, List<Behaviour> into)
+    {
+        if (!go.ActiveInHierarchy) return;
+        foreach (var b in go.Behaviours) if (!b.IsDestroyed) into.Add(b);
+        foreach (var child in go.Transform.Children) CollectActive(child.GameObject, into);
+    }
+
+    internal static void CollectAll(GameObject go, List<Behaviour> into)
+    {
+        foreach (var b in go.Behaviours) into.Add(b);
+        foreach (var child in go.Transform.Children) CollectAll(child.GameObject, into);
+    }
+
+    // ---- first ticks ----
+
+    /// <summary>Runs due first-tick calls; called before every tick phase.</summary>
+    internal static void FlushStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            scratch.Clear();
+            scratch.AddRange(pendingStart);
+            pendingStart.Clear();
+            foreach (var b in scratch)
+            {
+                b.startPending = false;
+                if (b.started || !b.IsActiveAndEnabled) continue;
+                b.started = true;
+                Invoke(b, Call.Start);
+            }
+        }
+        scratch.Clear();
+    }
+
+    // ---- ticks ----
+
+    internal static void RunTicks(TickList list, Call call)
+    {
+        int n = list.Count;   // objects enabled during this phase wait for the next one
+        for (int i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (b is null || !b.enabledState || !b.started || b.IsDestroyed) continue;
+            Invoke(b, call);
+        }
+    }
+
+    // ---- destruction ----
+
+    internal static void Destroy(EngineObject obj)
+    {
+        switch (obj)
+        {
+            case GameObject go when !go.IsDestroyed:
+                MarkDestroyed(go);
+                pendingRemoval.Add(go);
+                break;
+            case Behaviour b when !b.IsDestroyed:
+                b.IsDestroyed = true;
+                pendingRemoval.Add(b);
+                break;
+            case Transform t:
+                Destroy(t.GameObject);
+                break;
+        }
+    }
+
+    static void MarkDestroyed(GameObject go)
+    {
+        go.IsDestroyed = true;
+        go.Transform.IsDestroyed = true;
+        foreach (var b in go.Behaviours) b.IsDestroyed = true;
+        foreach (var child in go.Transform.Children) MarkDestroyed(child.GameObject);
+    }
+
+    internal static bool HasPendingRemovals => pendingRemoval.Count > 0;
+
+    /// <summary>Removes what was destroyed: deactivation, then destruction calls, then detachment.</summary>
+    internal static void FlushDestroyed()
+    {
+        while (pendingRemoval.Count > 0)
+        {
+            var batch = pendingRemoval.ToArray();
+            pendingRemoval.Clear();
+            foreach (var obj in batch)
+            {
+                if (obj is GameObject go) RemoveObject(go);
+                else if (obj is Behaviour b) RemoveBehaviour(b);
+            }
+        }
+        CompactTicks();
+    }
+
+    internal static void CompactTicks()
+    {
+        FixedTicks.Compact();
+        FrameTicks.Compact();
+        LateTicks.Compact();
+    }
+
+    static void RemoveObject(GameObject go)
+    {
+        var list = new List<Behaviour>();
+        CollectAll(go, list);
+        Finish(list);
+        var parent = go.Transform.Parent;
+        if (parent is not null) go.Transform.DetachForRemoval();
+        else go.Container?.RemoveRoot(go);
+    }
+
+    static void RemoveBehaviour(Behaviour b)
+    {
+        Finish(new List<Behaviour> { b });
+        b.GameObject.RemoveBehaviourEntry(b);
+    }
+
+    /// <summary>Deactivation calls for all, then destruction calls for those whose creation ran.</summary>
+    internal static void Finish(List<Behaviour> list)
+    {
+        foreach (var b in list)
+            if (b.enabledState) Disable(b);
+        foreach (var b in list)
+        {
+            Routines.StopAll(b);
+            DelayedCalls.Cancel(b, null);
+            if (b.awoken)
+            {
+                b.awoken = false;   // never twice
+                Invoke(b, Call.OnDestroy);
+            }
+        }
+    }
+
+    internal static void MarkDestroyedForUnload(GameObject go) => MarkDestroyed(go);
+}

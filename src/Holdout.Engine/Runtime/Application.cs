@@ -1,0 +1,18 @@
+namespace Holdout.Engine;
+
+/// <summary>Process-level facts and requests: quitting, the version text.</summary>
+public static class Application
+{
+    /// <summary>The game's version text, set by the app at start.</summary>
+    public static string Version { get; set; } = "1.0";
+
+    /// <summary>True in a design-time editor; always false in the game.</summary>
+    public static bool IsEditor => false;
+
+    public static bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the frame loop to stop after the current frame.</summary>
+    public static void Quit() => QuitRequested = true;
+
+    internal static void Reset() => QuitRequested = false;
+}

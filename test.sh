@@ -1,0 +1,52 @@
+#!/usr/bin/env bash
+# Runs every test project and prints one summary line: "N passed, N failed[, N skipped]".
+# Set-up that tests need (a virtual display, a database) lives in .ci/setup.d/*.sh; each
+# script is sourced in name order and may export variables for the tests.
+set -uo pipefail
+cd "$(dirname "$0")"
+
+results="$(pwd)/TestResults"
+rm -rf "$results"
+mkdir -p "$results"
+
+for setup in .ci/setup.d/*.sh; do
+    [ -e "$setup" ] || continue
+    # shellcheck disable=SC1090
+    source "$setup"
+done
+
+dotnet build Holdout.slnx -nologo -v quiet -clp:ErrorsOnly
+build=$?
+if [ $build -ne 0 ]; then
+    echo "build failed"
+    echo "0 passed, 1 failed"
+    exit 1
+fi
+
+dotnet test Holdout.slnx --no-build -nologo -v quiet \
+    --logger "trx" --results-directory "$results" "$@"
+status=$?
+
+passed=0; failed=0; skipped=0
+for trx in "$results"/*.trx; do
+    [ -e "$trx" ] || continue
+    counters=$(grep -o '<Counters [^>]*>' "$trx" | head -1)
+    p=$(sed -n 's/.* passed="\([0-9]*\)".*/\1/p' <<<"$counters")
+    f=$(sed -n 's/.* failed="\([0-9]*\)".*/\1/p' <<<"$counters")
+    n=$(sed -n 's/.* notExecuted="\([0-9]*\)".*/\1/p' <<<"$counters")
+    passed=$((passed + ${p:-0})); failed=$((failed + ${f:-0})); skipped=$((skipped + ${n:-0}))
+done
+
+for teardown in "${HOLDOUT_TEARDOWN[@]:-}"; do
+    [ -n "$teardown" ] && eval "$teardown"
+done
+
+if [ $status -ne 0 ] && [ $failed -eq 0 ]; then
+    failed=1   # the runner itself failed (a crashed test host counts as a failure)
+fi
+if [ $skipped -gt 0 ]; then
+    echo "$passed passed, $failed failed, $skipped skipped"
+else
+    echo "$passed passed, $failed failed"
+fi
+[ $failed -eq 0 ]

@@ -1,0 +1,100 @@
+using Holdout.Engine;
+
+namespace Holdout.Engine.Tests;
+
+public sealed class MessageTests : EngineTest
+{
+    sealed class Receiver : Behaviour
+    {
+        public readonly List<string> got = new();
+        public void OnHit(string what) => got.Add("hit:" + what);
+        public void OnPing() => got.Add("ping");
+        public void RewardCallBack() => got.Add("reward");
+    }
+
+    sealed class Other : Behaviour
+    {
+        public int pings;
+        public void OnPing() => pings++;
+    }
+
+    [Fact]
+    public void A_message_reaches_every_behaviour_of_the_object_enabled_or_not()
+    {
+        Receiver? r = null;
+        Other? o = null;
+        LoadScene(_ =>
+        {
+            var go = new GameObject("target");
+            r = go.AddComponent<Receiver>();
+            o = go.AddComponent<Other>();
+        });
+        r!.Enabled = false;
+        r.GameObject.SendMessage("OnPing");
+        r.GameObject.SendMessage("OnHit", "head");
+        // A value sent to a parameterless method still calls it.
+        r.GameObject.SendMessage("RewardCallBack", "1");
+        Assert.Equal(new[] { "ping", "hit:head", "reward" }, r.got);
+        Assert.Equal(1, o!.pings);
+        Assert.Empty(Logs.Errors);
+    }
+
+    [Theory]
+    [InlineData(SendMessageOptions.RequireReceiver, 1)]
+    [InlineData(SendMessageOptions.DontRequireReceiver, 0)]
+    public void A_message_without_receiver_is_an_error_only_when_one_is_required(SendMessageOptions options, int errors)
+    {
+        GameObject? go = null;
+        LoadScene(_ => go = new GameObject("nobody"));
+        go!.SendMessage("OnEffectHitBullet", 3, options);
+        Assert.Equal(errors, Logs.Errors.Count());
+    }
+
+    sealed class Target : Behaviour
+    {
+        public readonly List<object?> got = new();
+        public void Show() => got.Add("none");
+        public void Show(int index) => got.Add(index);
+        public void Show(string name) => got.Add(name);
+    }
+
+    [Fact]
+    public void A_ui_event_calls_persistent_and_runtime_callbacks_and_skips_destroyed_targets()
+    {
+        Target? t = null, gone = null;
+        LoadScene(_ =>
+        {
+            t = new GameObject("t").AddComponent<Target>();
+            gone = new GameObject("gone").AddComponent<Target>();
+        });
+        var e = new UiEvent<int>();
+        e.persistentCalls.Add(new PersistentCall(t, "Show"));
+        e.persistentCalls.Add(new PersistentCall(t, "Show", CallArgument.Dynamic));
+        e.persistentCalls.Add(PersistentCall.With(t, "Show", "panel"));
+        e.persistentCalls.Add(new PersistentCall(gone, "Show"));
+        int runtime = 0;
+        e.AddListener(v => runtime += v);
+
+        World.Destroy(gone!.GameObject);
+        e.Invoke(7);
+        Assert.Equal(new object?[] { "none", 7, "panel" }, t!.got);
+        Assert.Empty(gone.got);
+        Assert.Equal(7, runtime);
+
+        e.RemoveAllListeners();
+        e.Invoke(1);
+        Assert.Equal(7, runtime);
+        Assert.Equal(6, t.got.Count);   // persistent calls stay
+    }
+
+    [Fact]
+    public void A_persistent_call_can_be_checked_for_a_missing_target_or_method()
+    {
+        Target? t = null;
+        LoadScene(_ => t = new GameObject("t").AddComponent<Target>());
+        Assert.True(new PersistentCall(t, "Show").IsResolvable);
+        Assert.False(new PersistentCall(t, "Missing").IsResolvable);
+        Assert.False(new PersistentCall(t, "").IsResolvable);
+        Assert.False(new PersistentCall(null, "Show").IsResolvable);
+    }
+}
