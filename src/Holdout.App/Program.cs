@@ -31,7 +31,15 @@ public static class Program
         if (options.Seed is int seed) GameRandom.Seed(seed);
 
         using var logFile = GameLog.Open(stderr);
-        GameContent.Register();
+        try
+        {
+            GameContent.Register();
+        }
+        catch (Exception e) when (e is TuningException or IOException)
+        {
+            stderr.WriteLine($"The game's data is damaged and it cannot start: {e.Message}");
+            return 2;
+        }
 
         IBackend backend;
         if (options.Headless) backend = new HeadlessBackend();

@@ -4,16 +4,37 @@ namespace Holdout.Content;
 
 /// <summary>
 /// The designer data: registers the build list of scenes (index 0 is the start canvas, index 1
-/// the game's first scene), the templates and the run-time resources.
+/// the game's first scene), the templates and the run-time resources, and reads the tuning
+/// tables once at start.
 /// </summary>
 public static class GameContent
 {
     static bool registered;
 
+    /// <summary>Every tuning table the game reads, with the check that binds it to its records.</summary>
+    public static readonly IReadOnlyDictionary<string, Action<TuningTable>> Tables = new Dictionary<string, Action<TuningTable>>
+    {
+        ["project.table"] = t => TuningBinder.Bind<ProjectSettings>(t["project"]),
+    };
+
+    /// <summary>Reads the tables and registers scenes; a malformed table throws a <see cref="TuningException"/>.</summary>
     public static void Register()
     {
+        LoadTables();
         if (registered) return;
         registered = true;
         SceneManager.Register(StartScene.Name, StartScene.Build);
+    }
+
+    static void LoadTables()
+    {
+        var project = TuningTable.Load(ContentFiles.DataPath("project.table"));
+        TuningBinder.Bind<ProjectSettings>(project["project"]).Apply();
+    }
+
+    /// <summary>Loads and checks every table; for the content lint.</summary>
+    public static void CheckAllTables()
+    {
+        foreach (var (file, check) in Tables) check(TuningTable.Load(ContentFiles.DataPath(file)));
     }
 }

@@ -19,10 +19,10 @@ public static class NumberText
     public static string Format(double v, string format) => v.ToString(format, Culture);
 
     public static bool TryParse(string? s, out float v)
-        => float.TryParse(s, NumberStyles.Float | NumberStyles.AllowThousands, Culture, out v);
+        => float.TryParse(s, NumberStyles.Float, Culture, out v);
 
     public static bool TryParse(string? s, out double v)
-        => double.TryParse(s, NumberStyles.Float | NumberStyles.AllowThousands, Culture, out v);
+        => double.TryParse(s, NumberStyles.Float, Culture, out v);
 
     public static bool TryParse(string? s, out int v)
         => int.TryParse(s, NumberStyles.Integer, Culture, out v);
