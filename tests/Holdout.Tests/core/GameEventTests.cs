@@ -1,0 +1,105 @@
+using Holdout.Engine;
+
+namespace Holdout.Tests.core;
+
+public sealed class GameEventTests : GameTest
+{
+    sealed class Answer : Behaviour
+    {
+        public readonly List<string> heard = new();
+        public void Hear(string what) => heard.Add(what);
+    }
+
+    static GameEvent Bus(string owner, Answer answer, params (string name, string reply)[] pairs)
+    {
+        var go = new GameObject(owner);
+        var bus = go.AddComponent<GameEvent>();
+        bus.listListeners = pairs.Select(p =>
+        {
+            var l = new ListenerOfList { name = p.name };
+            l.call.persistentCalls.Add(PersistentCall.With(answer, nameof(Answer.Hear), p.reply));
+            return l;
+        }).ToArray();
+        return bus;
+    }
+
+    [Fact]
+    public void A_declared_name_calls_every_registered_listener_in_slot_order()
+    {
+        Answer? answer = null;
+        GameObject? source = null;
+        LoadScene(_ =>
+        {
+            answer = new GameObject("answer").AddComponent<Answer>();
+            Bus("first", answer, ("шаг", "first step"), ("удар", "kick"));
+            Bus("second", answer, ("шаг", "second step"));
+            source = new GameObject("player");
+        });
+
+        GameEvent.DeclareEvent("шаг", source!);
+        Assert.Equal(new[] { "first step", "second step" }, answer!.heard);
+        Assert.Empty(Logs.Warnings);
+
+        GameEvent.DeclareEvent("", source!);
+        Assert.Equal("GameEvent.DeclareEvent: Не найдено функции для события \n от игрового объекта player", Assert.Single(Logs.Warnings));
+    }
+
+    [Fact]
+    public void The_101st_registration_is_refused_and_a_freed_slot_is_reused()
+    {
+        var calls = new List<int>();
+        LoadScene(_ => { });
+        for (int i = 0; i < GameEvent.Capacity; i++)
+        {
+            int n = i;
+            GameEvent.AddEventListener("e" + i, _ => calls.Add(n), null);
+        }
+        GameEvent.AddEventListener("late", _ => calls.Add(-1), null);
+        Assert.Equal("GameEvent: Недостаточно места в массиве GameEvent.listeners[]", Assert.Single(Logs.Errors));
+
+        GameEvent.RemoveEventListener("e42");
+        GameEvent.AddEventListener("late", _ => calls.Add(-1), null);
+        Assert.Equal("late", GameEvent.Listeners[42]!.name);
+        GameEvent.DeclareEvent("late", new GameObject("src"));
+        Assert.Equal(new[] { -1 }, calls);
+    }
+
+    [Fact]
+    public void Destroying_one_bus_behaviour_silences_every_bus_whose_object_is_alive_but_keeps_ownerless_entries()
+    {
+        Answer? answer = null;
+        GameEvent? first = null;
+        LoadScene(_ =>
+        {
+            answer = new GameObject("answer").AddComponent<Answer>();
+            first = Bus("first", answer, ("шаг", "first"));
+            Bus("second", answer, ("шаг", "second"));
+        });
+        int ownerless = 0;
+        GameEvent.AddEventListener("шаг", _ => ownerless++, null);
+
+        World.Destroy(first!.GameObject);
+        Frames(1);
+        GameEvent.DeclareEvent("шаг", answer!.GameObject);
+        // The destroyed bus already reads as gone in its own destruction call, so its own entry
+        // stays (and its answer is alive); the living bus's entry is the one cleared.
+        Assert.Equal(new[] { "first" }, answer.heard);
+        Assert.Equal(1, ownerless);
+    }
+
+    [Fact]
+    public void A_scene_unload_clears_the_entries_of_all_its_bus_behaviours()
+    {
+        SceneManager.Register("A", _ =>
+        {
+            var answer = new GameObject("answer").AddComponent<Answer>();
+            Bus("one", answer, ("x", "1"));
+            Bus("two", answer, ("x", "2"));
+        });
+        SceneManager.Register("B", _ => { });
+        SceneManager.LoadNow("A");
+        Assert.Equal(2, GameEvent.Listeners.Count(l => l is not null));
+        SceneManager.LoadNow("B");
+        Assert.All(GameEvent.Listeners, l => Assert.Null(l));
+    }
+}
