@@ -30,6 +30,7 @@ public abstract class GameTest : IDisposable
     {
         StaticState.ResetAll();
         SceneManager.ClearBuildList();
+        AtomicFile.FailAfterBytesForTests = null;
         Data = new TempDataFolder();
         Logs = Log.Capture();
         Loop = new GameLoop(new HeadlessBackend(FrameSeconds));
@@ -52,6 +53,16 @@ public abstract class GameTest : IDisposable
         return limit;
     }
 
+    /// <summary>
+    /// Puts every process-wide static back to program start, as if the game had been closed and
+    /// started again; the data folder stays the same.
+    /// </summary>
+    protected void Restart()
+    {
+        StaticState.ResetAll();
+        PersistentData.Folder = Data.Path;
+    }
+
     /// <summary>Registers one scene built by <paramref name="build"/> and loads it now.</summary>
     protected Scene LoadScene(Action<Scene> build, string name = "Test")
     {
@@ -62,6 +73,7 @@ public abstract class GameTest : IDisposable
     public virtual void Dispose()
     {
         Logs.Dispose();
+        AtomicFile.FailAfterBytesForTests = null;
         StaticState.ResetAll();
         Data.Dispose();
         GC.SuppressFinalize(this);
