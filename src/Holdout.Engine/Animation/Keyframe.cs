@@ -1,0 +1,4 @@
+namespace Holdout.Engine;
+
+/// <summary>One key of a number curve: a value at a time in seconds from the clip's start.</summary>
+public readonly record struct Keyframe(float Time, float Value);

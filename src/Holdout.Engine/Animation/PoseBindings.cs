@@ -1,0 +1,178 @@
+namespace Holdout.Engine;
+
+/// <summary>One animated property of one object under an animator, with its rest value.</summary>
+internal sealed class PropertyBinding(Transform target, ClipProperty property, int index)
+{
+    public readonly Transform Target = target;
+    public readonly ClipProperty Property = property;
+    public readonly int Index = index;
+
+    /// <summary>The value before any clip wrote it: what a clip that does not animate the property blends with.</summary>
+    public float RestValue;
+    public bool Stepped = property == ClipProperty.Active;
+
+    public float Read()
+    {
+        var t = Target;
+        return Property switch
+        {
+            ClipProperty.PositionX => t.LocalPosition.X,
+            ClipProperty.PositionY => t.LocalPosition.Y,
+            ClipProperty.PositionZ => t.LocalPosition.Z,
+            ClipProperty.Rotation => t.LocalRotation,
+            ClipProperty.ScaleX => t.LocalScale.X,
+            ClipProperty.ScaleY => t.LocalScale.Y,
+            ClipProperty.ScaleZ => t.LocalScale.Z,
+            ClipProperty.Active => t.GameObject.ActiveSelf ? 1 : 0,
+            _ => 0,
+        };
+    }
+
+    public void Write(float v)
+    {
+        var t = Target;
+        if (t.IsDestroyed) return;
+        switch (Property)
+        {
+            case ClipProperty.PositionX: { var p = t.LocalPosition; p.X = v; t.LocalPosition = p; break; }
+            case ClipProperty.PositionY: { var p = t.LocalPosition; p.Y = v; t.LocalPosition = p; break; }
+            case ClipProperty.PositionZ: { var p = t.LocalPosition; p.Z = v; t.LocalPosition = p; break; }
+            case ClipProperty.Rotation: t.LocalRotation = v; break;
+            case ClipProperty.ScaleX: { var s = t.LocalScale; s.X = v; t.LocalScale = s; break; }
+            case ClipProperty.ScaleY: { var s = t.LocalScale; s.Y = v; t.LocalScale = s; break; }
+            case ClipProperty.ScaleZ: { var s = t.LocalScale; s.Z = v; t.LocalScale = s; break; }
+            case ClipProperty.Active: t.GameObject.SetActive(v >= 0.5f); break;
+        }
+    }
+}
+
+/// <summary>A clip resolved against one animator's hierarchy: a binding per curve (null where the path is missing) and its events in time order.</summary>
+internal sealed class ClipBinding
+{
+    public readonly AnimationClip Clip;
+    public readonly PropertyBinding?[] Curves;
+    public readonly AnimationEvent[] Events;
+
+    public ClipBinding(AnimationClip clip, PropertyBinding?[] curves)
+    {
+        Clip = clip;
+        Curves = curves;
+        Events = clip.events.OrderBy(e => e.time).ToArray();
+    }
+}
+
+/// <summary>
+/// The properties an animator drives, resolved once against its hierarchy, and the scratch
+/// space to blend two poses without allocating.
+/// </summary>
+internal sealed class PoseBindings
+{
+    readonly Transform root;
+    readonly string ownerName;
+    readonly Dictionary<(string, ClipProperty), PropertyBinding> byKey = new();
+    readonly Dictionary<AnimationClip, ClipBinding> clips = new(ReferenceEqualityComparer.Instance);
+    readonly List<PropertyBinding> all = new();
+
+    float[] fromValue = Array.Empty<float>(), toValue = Array.Empty<float>();
+    int[] fromMark = Array.Empty<int>(), toMark = Array.Empty<int>(), touchedMark = Array.Empty<int>();
+    readonly List<PropertyBinding> touched = new();
+    int pass;
+
+    public PoseBindings(Transform root, string ownerName)
+    {
+        this.root = root;
+        this.ownerName = ownerName;
+    }
+
+    public ClipBinding Bind(AnimationClip clip)
+    {
+        if (clips.TryGetValue(clip, out var found)) return found;
+        var curves = new PropertyBinding?[clip.curves.Count];
+        for (int i = 0; i < curves.Length; i++)
+        {
+            var c = clip.curves[i];
+            var target = c.path.Length == 0 ? root : root.Find(c.path);
+            if (target is null)
+            {
+                Log.Warning($"Animator on '{ownerName}': clip '{clip.Name}' animates \"{c.path}\", which is not under it.");
+                continue;
+            }
+            if (!byKey.TryGetValue((c.path, c.property), out var b))
+            {
+                b = new PropertyBinding(target, c.property, all.Count);
+                b.RestValue = b.Read();
+                byKey.Add((c.path, c.property), b);
+                all.Add(b);
+            }
+            if (c.IsStepped) b.Stepped = true;
+            curves[i] = b;
+        }
+        var binding = new ClipBinding(clip, curves);
+        clips.Add(clip, binding);
+        Grow();
+        return binding;
+    }
+
+    void Grow()
+    {
+        int n = all.Count;
+        if (fromValue.Length >= n) return;
+        int size = Math.Max(n, fromValue.Length * 2);
+        Array.Resize(ref fromValue, size);
+        Array.Resize(ref toValue, size);
+        Array.Resize(ref fromMark, size);
+        Array.Resize(ref toMark, size);
+        Array.Resize(ref touchedMark, size);
+    }
+
+    /// <summary>
+    /// Writes one layer's pose: the clip of <paramref name="from"/>, blended towards the clip of
+    /// <paramref name="to"/> by <paramref name="blend"/> during a cross-fade. A property only one
+    /// clip animates blends with its rest value; stepped properties switch at half way. Above
+    /// layer 0, the result is mixed into what lower layers wrote by <paramref name="layerWeight"/>.
+    /// </summary>
+    public void Apply(ClipBinding? from, float fromTime, ClipBinding? to, float toTime, float blend, float layerWeight)
+    {
+        pass++;
+        touched.Clear();
+        Sample(from, fromTime, fromValue, fromMark);
+        if (to is not null) Sample(to, toTime, toValue, toMark);
+
+        foreach (var b in touched)
+        {
+            int i = b.Index;
+            float a = fromMark[i] == pass ? fromValue[i] : b.RestValue;
+            float v = a;
+            if (to is not null)
+            {
+                float c = toMark[i] == pass ? toValue[i] : b.RestValue;
+                v = b.Stepped ? (blend < 0.5f ? a : c) : a + (c - a) * blend;
+            }
+            if (layerWeight < 1f)
+            {
+                if (layerWeight <= 0f) continue;
+                float under = b.Read();
+                v = b.Stepped ? (layerWeight < 0.5f ? under : v) : under + (v - under) * layerWeight;
+            }
+            b.Write(v);
+        }
+    }
+
+    void Sample(ClipBinding? clip, float time, float[] values, int[] marks)
+    {
+        if (clip is null) return;
+        var curves = clip.Clip.curves;
+        for (int i = 0; i < clip.Curves.Length && i < curves.Count; i++)
+        {
+            var b = clip.Curves[i];
+            if (b is null) continue;
+            values[b.Index] = curves[i].Evaluate(time);
+            marks[b.Index] = pass;
+            if (touchedMark[b.Index] != pass)
+            {
+                touchedMark[b.Index] = pass;
+                touched.Add(b);
+            }
+        }
+    }
+}
