@@ -1,0 +1,8 @@
+namespace Holdout.AssetGen.Art;
+
+public static class House
+{
+    public static void Build(Ctx ctx)
+    {
+    }
+}

@@ -1,0 +1,206 @@
+using Holdout.AssetGen.Core;
+
+namespace Holdout.AssetGen.Art;
+
+/// <summary>
+/// Poses of the human rig, written for a figure facing left: a negative limb angle swings it forward,
+/// a positive torso angle leans it forward. Limb angles are given in the world and turned local here.
+/// </summary>
+public static class Poses
+{
+    public sealed class W
+    {
+        public float Torso, Head;
+        public float UaN, FaN, HaN, UaF, FaF, HaF;
+        public float ThN, ShN, FtN, ThF, ShF, FtF;
+        public float RootAngle;
+        public float RootX;
+    }
+
+    public static Pose Make(string name, W w)
+    {
+        var p = new Pose { Name = name, RootAngle = w.RootAngle, RootX = w.RootX };
+        p["torso"] = w.Torso;
+        p["head"] = w.Head - w.Torso;
+        p["upperarm_near"] = w.UaN - w.Torso;
+        p["forearm_near"] = w.FaN - w.UaN;
+        p["hand_near"] = w.HaN - w.FaN;
+        p["upperarm_far"] = w.UaF - w.Torso;
+        p["forearm_far"] = w.FaF - w.UaF;
+        p["hand_far"] = w.HaF - w.FaF;
+        p["thigh_near"] = w.ThN - w.Torso;
+        p["shin_near"] = w.ShN - w.ThN;
+        p["foot_near"] = w.FtN - w.ShN;
+        p["thigh_far"] = w.ThF - w.Torso;
+        p["shin_far"] = w.ShF - w.ThF;
+        p["foot_far"] = w.FtF - w.ShF;
+        return p;
+    }
+
+    private static float Sin(float a) => MathF.Sin(a);
+    private static float Cos(float a) => MathF.Cos(a);
+    private static float Pos(float v) => MathF.Max(0, v);
+
+    /// <summary>Legs of a walk cycle; stride and knee lift in degrees.</summary>
+    private static void Legs(W w, float ph, float stride, float knee, float bias = -2)
+    {
+        w.ThN = bias - stride * Sin(ph);
+        w.ThF = bias + stride * Sin(ph);
+        w.ShN = w.ThN + 6 + knee * Pos(Cos(ph));
+        w.ShF = w.ThF + 6 + knee * Pos(-Cos(ph));
+        w.FtN = Math.Min(0, w.ShN * 0.3f) + Pos(w.ThN) * 0.6f;
+        w.FtF = Math.Min(0, w.ShF * 0.3f) + Pos(w.ThF) * 0.6f;
+    }
+
+    public static List<Pose> Zombie()
+    {
+        var list = new List<Pose>();
+        list.Add(Make("stand", new W
+        {
+            Torso = 12, Head = 22, UaN = -58, FaN = -70, HaN = -80, UaF = -48, FaF = -64, HaF = -70,
+            ThN = -4, ShN = 4, FtN = 0, ThF = 4, ShF = 8, FtF = 0,
+        }));
+        for (int i = 0; i < 8; i++)
+        {
+            float ph = MathF.Tau * i / 8;
+            var w = new W
+            {
+                Torso = 12 + 2 * Sin(2 * ph), Head = 22 + 3 * Sin(ph),
+                UaN = -76 + 7 * Sin(ph), FaN = -86 + 5 * Sin(ph), HaN = -96,
+                UaF = -68 - 7 * Sin(ph), FaF = -82 - 4 * Sin(ph), HaF = -90,
+            };
+            Legs(w, ph, 22, 32);
+            list.Add(Make("walk." + (i + 1), w));
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            float ph = MathF.Tau * i / 6;
+            var w = new W
+            {
+                Torso = 26 + 3 * Sin(2 * ph), Head = 30,
+                UaN = -70 + 24 * Sin(ph), FaN = -95 + 16 * Sin(ph), HaN = -100,
+                UaF = -70 - 24 * Sin(ph), FaF = -95 - 16 * Sin(ph), HaF = -100,
+            };
+            Legs(w, ph, 36, 62, -8);
+            list.Add(Make("run." + (i + 1), w));
+        }
+        float[] st = [5, -2, 14, 30, 20];
+        float[] su = [-130, -165, -120, -55, -70];
+        float[] sf = [-150, -185, -110, -40, -60];
+        for (int i = 0; i < 5; i++)
+        {
+            var w = new W
+            {
+                Torso = st[i], Head = st[i] + 10, UaN = su[i], FaN = sf[i], HaN = sf[i] - 10,
+                UaF = su[i] + 12, FaF = sf[i] + 10, HaF = sf[i],
+                ThN = -10, ShN = 0, FtN = 0, ThF = 12, ShF = 16, FtF = 6,
+            };
+            list.Add(Make("strike." + (i + 1), w));
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            float bob = i == 1 ? 8 : 0;
+            list.Add(Make("eat." + (i + 1), new W
+            {
+                Torso = 58 + bob, Head = 75 + bob * 1.5f, UaN = -20 + bob, FaN = -150 + bob, HaN = -170,
+                UaF = -10, FaF = -130, HaF = -150,
+                ThN = -88, ShN = 4, FtN = 80, ThF = -10, ShF = 88, FtF = 95,
+            }));
+        }
+        float[] ht = [-6, -16, -4];
+        for (int i = 0; i < 3; i++)
+        {
+            list.Add(Make("hit." + (i + 1), new W
+            {
+                Torso = ht[i], Head = ht[i] - 18 + i * 10, UaN = -30 + i * 20, FaN = -60 + i * 12, HaN = -60,
+                UaF = 10 - i * 15, FaF = -20, HaF = -20,
+                ThN = -14, ShN = -4, FtN = 0, ThF = 14, ShF = 18, FtF = 4,
+            }));
+        }
+        float[] tt = [-4, -12, 6, 22, 14];
+        float[] tu = [120, 165, -160, -95, -75];
+        float[] tf = [150, 190, -175, -90, -80];
+        for (int i = 0; i < 5; i++)
+        {
+            list.Add(Make("throw." + (i + 1), new W
+            {
+                Torso = tt[i], Head = tt[i] + 8, UaN = tu[i], FaN = tf[i], HaN = tf[i],
+                UaF = -60, FaF = -80, HaF = -85,
+                ThN = -18, ShN = -6, FtN = 0, ThF = 14, ShF = 20, FtF = 6,
+            }));
+        }
+        list.AddRange(Corpses());
+        return list;
+    }
+
+    public static List<Pose> Corpses()
+    {
+        return
+        [
+            Make("corpse.1", new W { RootAngle = -90, Torso = 0, Head = -20, UaN = 40, FaN = 20, HaN = 10, UaF = -40, FaF = -70, HaF = -60, ThN = 8, ShN = 20, FtN = 60, ThF = -14, ShF = -4, FtF = 40 }),
+            Make("corpse.2", new W { RootAngle = 88, Torso = 0, Head = 15, UaN = 60, FaN = 100, HaN = 90, UaF = -20, FaF = -10, HaF = 0, ThN = -10, ShN = -30, FtN = -100, ThF = 20, ShF = 10, FtF = -90 }),
+            Make("corpse.3", new W { RootAngle = 0, Torso = -28, Head = -5, UaN = 10, FaN = -10, HaN = -20, UaF = 30, FaF = 0, HaF = 0, ThN = -92, ShN = -40, FtN = -30, ThF = -86, ShF = -60, FtF = -40 }),
+            Make("corpse.4", new W { RootAngle = -96, Torso = 30, Head = 50, UaN = -100, FaN = -140, HaN = -150, UaF = -60, FaF = -100, HaF = -110, ThN = -60, ShN = 30, FtN = 40, ThF = -40, ShF = 50, FtF = 60 }),
+        ];
+    }
+
+    /// <summary>Rests on the rig of the player, still facing left; the player mirrors them.</summary>
+    public static List<Pose> Player()
+    {
+        var list = new List<Pose>();
+        list.Add(Make("stand", new W { Torso = 2, Head = 0, UaN = 6, FaN = -6, HaN = -8, UaF = -4, FaF = -14, HaF = -14, ThN = -3, ShN = 1, FtN = 0, ThF = 4, ShF = 6, FtF = 0 }));
+        for (int i = 0; i < 8; i++)
+        {
+            float ph = MathF.Tau * i / 8;
+            var w = new W { Torso = 4, Head = 2, UaN = 18 * Sin(ph), FaN = 18 * Sin(ph) - 14, HaN = 18 * Sin(ph) - 16, UaF = -18 * Sin(ph), FaF = -18 * Sin(ph) - 18, HaF = -18 * Sin(ph) - 18 };
+            Legs(w, ph, 24, 40);
+            list.Add(Make("walk." + (i + 1), w));
+        }
+        float[] kt = [2, -4, -10, -14, -8, 0];
+        float[] kth = [-4, -36, -72, -86, -58, -16];
+        float[] ksh = [10, 110, 70, 8, 40, 14];
+        for (int i = 0; i < 6; i++)
+        {
+            list.Add(Make("kick." + (i + 1), new W
+            {
+                Torso = kt[i], Head = kt[i] * 0.5f, UaN = 20 + kt[i], FaN = -10, HaN = -10, UaF = -30, FaF = -60, HaF = -60,
+                ThN = kth[i], ShN = kth[i] + ksh[i], FtN = kth[i] + ksh[i] - 10, ThF = 8, ShF = 10, FtF = 0,
+            }));
+        }
+        float[] dr = [0, -8, -22, -40, -60, -76, -86, -90];
+        for (int i = 0; i < 8; i++)
+        {
+            float t = i / 7f, buckle = MathF.Sin(MathF.PI * Math.Min(1, t * 1.3f));
+            list.Add(Make("death." + (i + 1), new W
+            {
+                RootAngle = dr[i], Torso = -6 * t, Head = -10 - 15 * buckle + 10 * t, UaN = -40 - 125 * t, FaN = -60 - 110 * t, HaN = -70 - 100 * t,
+                UaF = -20 - 135 * t, FaF = -40 - 120 * t, HaF = -40 - 120 * t,
+                ThN = -30 * buckle + 8 * t, ShN = -30 * buckle + 8 * t + 50 * buckle + 4 * t, FtN = 10 + 40 * t,
+                ThF = -22 * buckle + 12 * t, ShF = -22 * buckle + 12 * t + 40 * buckle + 6 * t, FtF = 20 + 40 * t,
+            }));
+        }
+        return list;
+    }
+
+    /// <summary>Mirrors a left-facing pose for a figure that faces right.</summary>
+    public static Pose Mirror(Pose p)
+    {
+        var m = new Pose { Name = p.Name, RootAngle = -p.RootAngle, RootX = -p.RootX, RootY = p.RootY, Grounded = p.Grounded };
+        foreach (var (k, v) in p.Angles) m[k] = -v;
+        return m;
+    }
+
+    /// <summary>Two-bone reach: world angles of upper arm and forearm so the wrist lands on the target (canvas pixels, y down).</summary>
+    public static (float Upper, float Fore) Reach(float tx, float ty, float l1, float l2, bool elbowDown = true)
+    {
+        float d = MathF.Min(MathF.Sqrt(tx * tx + ty * ty), l1 + l2 - 0.5f);
+        float baseA = MathF.Atan2(tx, ty);
+        float cos = Math.Clamp((l1 * l1 + d * d - l2 * l2) / (2 * l1 * d), -1, 1);
+        float off = MathF.Acos(cos);
+        // the elbow hangs below the line shoulder-wrist: for a reach to the left that is the larger angle
+        float a1 = baseA + (elbowDown ? (tx < 0 ? off : -off) : (tx < 0 ? -off : off));
+        var elbow = (X: MathF.Sin(a1) * l1, Y: MathF.Cos(a1) * l1);
+        float a2 = MathF.Atan2(tx - elbow.X, ty - elbow.Y);
+        return (a1 * 180 / MathF.PI, a2 * 180 / MathF.PI);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Holdout.AssetGen.Art;
+
+public static class Ui
+{
+    public static void Build(Ctx ctx)
+    {
+    }
+}

@@ -1,0 +1,8 @@
+namespace Holdout.AssetGen.Art;
+
+public static class Weapons
+{
+    public static void Build(Ctx ctx)
+    {
+    }
+}
