@@ -6,7 +6,7 @@ public sealed class HeadlessBackend(float frameSeconds = 1f / 60f) : IBackend
     public string Name => "headless";
     public float FrameSeconds { get; set; } = frameSeconds;
     public float NextFrameDelta() => FrameSeconds;
-    public void PollInput() { }
+    public void PollInput() => Input.Advance(null);
     public void Render() { }
     public bool CloseRequested => false;
     public void Dispose() { }

@@ -1,0 +1,157 @@
+using System.Numerics;
+using System.Text;
+
+namespace Holdout.Engine;
+
+/// <summary>One rasterised glyph: where it sits in its atlas page and how it is placed on the pen.</summary>
+public readonly record struct GlyphInfo(Texture? Texture, Rect Uv, int Width, int Height, int OffsetX, int OffsetY, float Advance);
+
+/// <summary>
+/// A TrueType font. Glyphs are rasterised on demand, per pixel size, into atlas textures that
+/// are drawn like any other texture, so text looks the same headless and in the window.
+/// Sizes are em sizes in the caller's units.
+/// </summary>
+public sealed class Font : EngineObject
+{
+    public const string DefaultAssetPath = "fonts/DejaVuSans.ttf";
+    const int PageSize = 512;
+
+    readonly TrueTypeFile file;
+    readonly Dictionary<(int Codepoint, int PixelSize), GlyphInfo> glyphs = new();
+    readonly Dictionary<int, int> glyphIndexCache = new();
+    readonly List<Texture> pages = new();
+    int penX, penY, shelfHeight;
+
+    Font(TrueTypeFile file, string name)
+    {
+        this.file = file;
+        Name = name;
+    }
+
+    /// <summary>Reads a TrueType file; a damaged file throws <see cref="InvalidDataException"/> naming it.</summary>
+    public static Font FromBytes(byte[] ttf, string name) => new(new TrueTypeFile(ttf, name), name);
+
+    public static Font Load(string assetPath)
+    {
+        string full = Assets.PathOf(assetPath);
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(full); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FileNotFoundException($"Font '{assetPath}' could not be read from {full}: {e.Message}", full, e);
+        }
+        return FromBytes(bytes, Path.GetFileNameWithoutExtension(assetPath));
+    }
+
+    /// <summary>DejaVu Sans from the assets: Latin, Cyrillic and Greek.</summary>
+    public static Font Default => defaultFont ??= Load(DefaultAssetPath);
+    static Font? defaultFont;
+
+    /// <summary>The atlas pages made so far.</summary>
+    public IReadOnlyList<Texture> Pages => pages;
+
+    public bool HasCharacter(int codepoint) => GlyphIndex(codepoint) != 0;
+
+    int GlyphIndex(int codepoint)
+    {
+        if (!glyphIndexCache.TryGetValue(codepoint, out int g)) glyphIndexCache[codepoint] = g = file.GlyphIndex(codepoint);
+        return g;
+    }
+
+    float Scale(float size) => size / file.UnitsPerEm;
+
+    public float Ascent(float size) => file.Ascender * Scale(size);
+    public float Descent(float size) => -file.Descender * Scale(size);
+
+    /// <summary>Distance between baselines.</summary>
+    public float LineHeight(float size) => (file.Ascender - file.Descender + file.LineGap) * Scale(size);
+
+    /// <summary>Width of one line (no line breaks) at this size.</summary>
+    public float MeasureLine(string line, float size)
+    {
+        float w = 0;
+        foreach (var r in line.EnumerateRunes())
+        {
+            if (r.Value == '\n') break;
+            w += file.AdvanceWidth(GlyphIndex(r.Value));
+        }
+        return w * Scale(size);
+    }
+
+    /// <summary>The size of the text block: widest line × (line count × line height).</summary>
+    public Vector2 MeasureText(string text, float size)
+    {
+        if (string.IsNullOrEmpty(text)) return Vector2.Zero;
+        var lines = text.Split('\n');
+        float w = 0;
+        foreach (var l in lines) w = MathF.Max(w, MeasureLine(l, size));
+        return new Vector2(w, lines.Length * LineHeight(size));
+    }
+
+    /// <summary>Breaks text into lines no wider than <paramref name="maxWidth"/>, at spaces where possible.</summary>
+    public string[] WrapLines(string text, float size, float maxWidth)
+    {
+        var result = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var line = new StringBuilder();
+            foreach (var word in paragraph.Split(' '))
+            {
+                string candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && MeasureLine(candidate, size) > maxWidth)
+                {
+                    result.Add(line.ToString());
+                    line.Clear().Append(word);
+                }
+                else line.Clear().Append(candidate);
+            }
+            result.Add(line.ToString());
+        }
+        return result.ToArray();
+    }
+
+    /// <summary>The glyph for a code point at a pixel size, rasterised into an atlas page on first use.</summary>
+    public GlyphInfo GetGlyph(int codepoint, int pixelSize)
+    {
+        if (glyphs.TryGetValue((codepoint, pixelSize), out var info)) return info;
+        int g = GlyphIndex(codepoint);
+        float scale = (float)pixelSize / file.UnitsPerEm;
+        float advance = file.AdvanceWidth(g) * scale;
+        var bitmap = file.Rasterize(g, scale, out int w, out int h, out int ox, out int oy);
+        if (w == 0 || h == 0 || w > PageSize || h > PageSize)
+            info = new GlyphInfo(null, default, 0, 0, 0, 0, advance);
+        else
+        {
+            var (page, x, y) = Allocate(w, h);
+            for (int row = 0; row < h; row++)
+                for (int col = 0; col < w; col++)
+                    page.SetPixel32(x + col, y + row, new Color32(255, 255, 255, bitmap[row * w + col]));
+            var uv = new Rect((float)x / PageSize, (float)y / PageSize, (float)w / PageSize, (float)h / PageSize);
+            info = new GlyphInfo(page, uv, w, h, ox, oy, advance);
+        }
+        glyphs[(codepoint, pixelSize)] = info;
+        return info;
+    }
+
+    (Texture Page, int X, int Y) Allocate(int w, int h)
+    {
+        // Shelf packing with a pixel of air between glyphs so bilinear filtering does not bleed.
+        if (pages.Count == 0 || penX + w + 1 > PageSize)
+        {
+            penX = 0;
+            penY += shelfHeight + 1;
+            shelfHeight = 0;
+        }
+        if (pages.Count == 0 || penY + h + 1 > PageSize)
+        {
+            var page = new Texture(PageSize, PageSize, TextureFormat.RGBA32, false, $"{Name} atlas {pages.Count + 1}");
+            page.Fill(new Color32(255, 255, 255, 0));
+            pages.Add(page);
+            penX = 0; penY = 0; shelfHeight = 0;
+        }
+        var result = (pages[^1], penX, penY);
+        penX += w + 1;
+        shelfHeight = Math.Max(shelfHeight, h);
+        return result;
+    }
+}
