@@ -1,0 +1,105 @@
+using Holdout.Server.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Holdout.Server;
+
+/// <summary>Starts the highscore and version service, standalone or inside the game's process.</summary>
+public static class HighscoreServer
+{
+    /// <summary>
+    /// Opens (and if needed creates) the table, binds the listen address and starts answering.
+    /// Dispose the handle to stop the service and release the database.
+    /// </summary>
+    public static async Task<RunningHighscoreServer> StartAsync(HighscoreServerOptions options, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        options.Validate();
+
+        IScoreStore store = string.IsNullOrWhiteSpace(options.PostgresConnectionString)
+            ? new SqliteScoreStore(options.DataFolder)
+            : new PostgresScoreStore(options.PostgresConnectionString);
+        var limits = new ClientRateLimits(options.SubmitsPerMinute, options.ListsPerMinute);
+        WebApplication? app = null;
+        try
+        {
+            await store.InitializeAsync(cancellationToken).ConfigureAwait(false);
+            app = Build(options, store, limits);
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+
+            string address = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>()
+                .Addresses.First();
+            var baseAddress = new Uri(address.EndsWith('/') ? address : address + "/");
+            var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(ServerLog.Category);
+            ServerLog.Started(logger, baseAddress, store.Description);
+            return new RunningHighscoreServer(app, store, limits, baseAddress, logger);
+        }
+        catch
+        {
+            if (app is not null) await app.DisposeAsync().ConfigureAwait(false);
+            await store.DisposeAsync().ConfigureAwait(false);
+            limits.Dispose();
+            throw;
+        }
+    }
+
+    static WebApplication Build(HighscoreServerOptions options, IScoreStore store, ClientRateLimits limits)
+    {
+        // An empty builder reads no settings file or environment of its own: when the game hosts
+        // the service, everything comes from the options it passes.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
+        {
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = options.MaxRequestBytes;
+        });
+        builder.WebHost.UseUrls(options.ListenUrl);
+        builder.Services.AddRoutingCore();
+        builder.Services.Configure<FormOptions>(form =>
+        {
+            form.ValueCountLimit = 32;
+            form.KeyLengthLimit = 64;
+            form.ValueLengthLimit = options.MaxRequestBytes;
+            form.MultipartBodyLengthLimit = options.MaxRequestBytes;
+        });
+
+        builder.Logging.ClearProviders();
+        builder.Logging.SetMinimumLevel(LogLevel.Information);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        if (options.ConfigureLogging is { } configure) configure(builder.Logging);
+        else builder.Logging.AddSimpleConsole(console =>
+        {
+            console.SingleLine = true;
+            console.TimestampFormat = "yyyy-MM-dd HH:mm:ss ";
+            console.UseUtcTimestamp = true;
+        });
+
+        var app = builder.Build();
+        var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(ServerLog.Category);
+        var endpoints = new HighscoreEndpoints(options, store, limits, logger);
+        app.MapPost("/list", endpoints.ListAsync);
+        app.MapPost("/submit", endpoints.SubmitAsync);
+        app.MapMethods("/version", [HttpMethods.Get, HttpMethods.Post], endpoints.VersionAsync);
+        app.MapGet("/table", endpoints.TableAsync);
+        app.MapGet("/", (HttpContext context) =>
+        {
+            context.Response.ContentType = "text/plain; charset=utf-8";
+            return context.Response.WriteAsync(
+                "Holdout highscore server\n" +
+                "POST /list    form: game, version, days, version_comp, amount, russian\n" +
+                "POST /submit  form: game, version, name, scores, time_game, hash, russian, data, hash_data\n" +
+                "GET  /version\n" +
+                "GET  /table?game=NAME&days=N\n");
+        });
+        return app;
+    }
+}

@@ -1,0 +1,80 @@
+using Microsoft.Extensions.Logging;
+
+namespace Holdout.Server;
+
+/// <summary>Settings of the highscore and version service.</summary>
+/// <remarks>
+/// Bound from the "Highscore" configuration section when run standalone; set in code when the
+/// game hosts the service in-process.
+/// </remarks>
+public sealed class HighscoreServerOptions
+{
+    /// <summary>
+    /// The integer the game adds into the "hash" sum. The game's client must use the same value;
+    /// this is the one place its default lives.
+    /// </summary>
+    public const int DefaultHashConstant = 73129;
+
+    public const string DefaultListenUrl = "http://127.0.0.1:5080";
+
+    /// <summary>Folder of the SQLite file ("highscores.db"); created when missing.</summary>
+    public string DataFolder { get; set; } = DefaultDataFolder();
+
+    /// <summary>Where Kestrel listens. Port 0 picks a free port (read it from the running handle).</summary>
+    public string ListenUrl { get; set; } = DefaultListenUrl;
+
+    /// <summary>When set, scores live in PostgreSQL instead of the SQLite file.</summary>
+    public string? PostgresConnectionString { get; set; }
+
+    /// <summary>Shared with the game: added into the "hash" sum of every submission.</summary>
+    public int HashConstant { get; set; } = DefaultHashConstant;
+
+    /// <summary>
+    /// Highest score a submission may claim per second of reported play time; 0 turns the
+    /// check off. A zombie is worth at most a few dozen points, so this is generous.
+    /// </summary>
+    public int MaxScorePerSecond { get; set; } = 100;
+
+    /// <summary>Score submissions one client address may make per minute; 0 = no limit.</summary>
+    public int SubmitsPerMinute { get; set; } = 10;
+
+    /// <summary>List, version and table requests one client address may make per minute; 0 = no limit.</summary>
+    public int ListsPerMinute { get; set; } = 120;
+
+    /// <summary>Most rows one list reply carries, whatever "amount" asks for.</summary>
+    public int MaxListAmount { get; set; } = 100;
+
+    /// <summary>Largest request body accepted, in bytes.</summary>
+    public int MaxRequestBytes { get; set; } = 16 * 1024;
+
+    /// <summary>
+    /// The newest game version, answered by the version request for the new-version notice
+    /// (2 to 20 characters). Null or empty: no version is published and the request answers 404.
+    /// </summary>
+    public string? LatestVersion { get; set; }
+
+    /// <summary>Clock of submission times and list periods; tests put in their own.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>Where the service logs go; null = the console.</summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
+
+    static string DefaultDataFolder() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "holdout-server");
+
+    /// <summary>Throws with a message naming the setting when a value cannot work.</summary>
+    public void Validate()
+    {
+        if (string.IsNullOrWhiteSpace(PostgresConnectionString) && string.IsNullOrWhiteSpace(DataFolder))
+            throw new ArgumentException("Highscore server: DataFolder is empty and no PostgreSQL connection string is set.");
+        if (string.IsNullOrWhiteSpace(ListenUrl))
+            throw new ArgumentException("Highscore server: ListenUrl is empty.");
+        if (MaxScorePerSecond < 0) throw new ArgumentException("Highscore server: MaxScorePerSecond must be 0 or more.");
+        if (SubmitsPerMinute < 0) throw new ArgumentException("Highscore server: SubmitsPerMinute must be 0 or more.");
+        if (ListsPerMinute < 0) throw new ArgumentException("Highscore server: ListsPerMinute must be 0 or more.");
+        if (MaxListAmount < 1) throw new ArgumentException("Highscore server: MaxListAmount must be at least 1.");
+        if (MaxRequestBytes < 1024) throw new ArgumentException("Highscore server: MaxRequestBytes must be at least 1024.");
+        if (!string.IsNullOrEmpty(LatestVersion) && (LatestVersion.Length < 2 || LatestVersion.Length > 20))
+            throw new ArgumentException("Highscore server: LatestVersion must be 2 to 20 characters.");
+    }
+}

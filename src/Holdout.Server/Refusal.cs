@@ -1,0 +1,64 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Http;
+
+namespace Holdout.Server;
+
+/// <summary>A request turned away: its HTTP status, its reason for the log and the text the player reads.</summary>
+internal sealed record Refusal(int Status, RefusalReason Reason, string English, string Russian,
+    string? Field = null, int? RetryAfterSeconds = null)
+{
+    public string Text(bool russian) => russian ? Russian : English;
+
+    public static Refusal NotAForm() => new(StatusCodes.Status400BadRequest, RefusalReason.NotAForm,
+        "The request must be a URL-encoded form.",
+        "Запрос должен быть формой в URL-кодировке.");
+
+    public static Refusal UnreadableForm() => new(StatusCodes.Status400BadRequest, RefusalReason.UnreadableForm,
+        "The form cannot be read: too many or too long fields, or characters a form may not carry.",
+        "Форму невозможно прочитать: слишком много или слишком длинные поля либо недопустимые символы.");
+
+    public static Refusal TooLarge() => new(StatusCodes.Status413PayloadTooLarge, RefusalReason.TooLarge,
+        "The request is too large.",
+        "Запрос слишком велик.");
+
+    public static Refusal Missing(string field) => new(StatusCodes.Status400BadRequest, RefusalReason.MissingField,
+        $"The request lacks the field \"{field}\".",
+        $"В запросе нет поля «{field}».", field);
+
+    public static Refusal Malformed(string field) => new(StatusCodes.Status400BadRequest, RefusalReason.MalformedField,
+        $"The field \"{field}\" has a value that cannot be used.",
+        $"Поле «{field}» содержит недопустимое значение.", field);
+
+    public static Refusal WrongDigest() => new(StatusCodes.Status403Forbidden, RefusalReason.WrongDigest,
+        "The result failed its integrity check and was not accepted.",
+        "Результат не прошёл проверку целостности и не принят.");
+
+    public static Refusal WrongDataDigest() => new(StatusCodes.Status403Forbidden, RefusalReason.WrongDataDigest,
+        "The session details failed their integrity check and were not accepted.",
+        "Данные сессии не прошли проверку целостности и не приняты.");
+
+    public static Refusal BadName() => new(StatusCodes.Status400BadRequest, RefusalReason.BadName,
+        $"The name must be {PlayerNameRule.MinLength} to {PlayerNameRule.MaxLength} characters long, without control characters.",
+        $"Имя должно быть длиной от {PlayerNameRule.MinLength} до {PlayerNameRule.MaxLength} символов, без управляющих символов.");
+
+    public static Refusal ScoreNotPositive() => new(StatusCodes.Status400BadRequest, RefusalReason.ScoreNotPositive,
+        "Only a score above zero goes on the table.",
+        "В таблицу попадает только счёт больше нуля.");
+
+    public static Refusal Implausible() => new(StatusCodes.Status422UnprocessableEntity, RefusalReason.ImplausibleScore,
+        "This score cannot be reached in the reported play time.",
+        "Такой счёт невозможно набрать за указанное время игры.");
+
+    public static Refusal Replay() => new(StatusCodes.Status409Conflict, RefusalReason.Replay,
+        "This result has already been received.",
+        "Этот результат уже был получен.");
+
+    public static Refusal RateLimited(int retryAfterSeconds) => new(StatusCodes.Status429TooManyRequests, RefusalReason.RateLimited,
+        string.Create(CultureInfo.InvariantCulture, $"Too many requests. Try again in {retryAfterSeconds} s."),
+        string.Create(CultureInfo.InvariantCulture, $"Слишком много запросов. Повторите через {retryAfterSeconds} с."),
+        RetryAfterSeconds: retryAfterSeconds);
+
+    public static Refusal StorageUnavailable() => new(StatusCodes.Status503ServiceUnavailable, RefusalReason.StorageUnavailable,
+        "The highscore table is unavailable right now. Try again later.",
+        "Таблица рекордов сейчас недоступна. Попробуйте позже.");
+}

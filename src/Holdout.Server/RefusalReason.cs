@@ -1,0 +1,19 @@
+namespace Holdout.Server;
+
+/// <summary>Why a request was turned away; written to the log with every refusal.</summary>
+internal enum RefusalReason
+{
+    NotAForm,
+    UnreadableForm,
+    TooLarge,
+    MissingField,
+    MalformedField,
+    WrongDigest,
+    WrongDataDigest,
+    BadName,
+    ScoreNotPositive,
+    ImplausibleScore,
+    Replay,
+    RateLimited,
+    StorageUnavailable,
+}

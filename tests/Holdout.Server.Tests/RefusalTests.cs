@@ -1,0 +1,200 @@
+using System.Net;
+using System.Text;
+
+namespace Holdout.Server.Tests;
+
+public sealed class RefusalTests
+{
+    sealed record Case(Func<GameClient, List<KeyValuePair<string, string>>> Form, HttpStatusCode Status, string Reason,
+        string English, string Russian);
+
+    static List<KeyValuePair<string, string>> With(List<KeyValuePair<string, string>> form, string field, string? value)
+    {
+        int at = form.FindIndex(f => f.Key == field);
+        if (value is null) form.RemoveAt(at);
+        else form[at] = new(field, value);
+        return form;
+    }
+
+    static readonly Dictionary<string, Case> Cases = new()
+    {
+        ["wrong hash"] = new(c => With(c.SubmitForm("Cheater", 500), "hash", GameClient.Md5Hex("game1.0999")),
+            HttpStatusCode.Forbidden, "WrongDigest", "failed its integrity check", "не прошёл проверку целостности"),
+        ["score raised after hashing"] = new(c => With(c.SubmitForm("Cheater", 500), "scores", "5000"),
+            HttpStatusCode.Forbidden, "WrongDigest", "failed its integrity check", "не прошёл проверку целостности"),
+        ["hash from another constant"] = new(c => c.WithHashConstant(c.HashConstant + 1).SubmitForm("Cheater", 500),
+            HttpStatusCode.Forbidden, "WrongDigest", "failed its integrity check", "не прошёл проверку целостности"),
+        ["data edited after hashing"] = new(c => With(c.SubmitForm("Cheater", 500), "data", "kills: 9000,"),
+            HttpStatusCode.Forbidden, "WrongDataDigest", "session details failed", "Данные сессии не прошли"),
+        ["name too short"] = new(c => c.SubmitForm("Al", 500),
+            HttpStatusCode.BadRequest, "BadName", "3 to 24 characters", "от 3 до 24 символов"),
+        ["name of blanks around two letters"] = new(c => c.SubmitForm("   Al   ", 500),
+            HttpStatusCode.BadRequest, "BadName", "3 to 24 characters", "от 3 до 24 символов"),
+        ["name too long"] = new(c => c.SubmitForm(new string('x', 25), 500),
+            HttpStatusCode.BadRequest, "BadName", "3 to 24 characters", "от 3 до 24 символов"),
+        ["name with a control character"] = new(c => c.SubmitForm("Bad\u0007Bell", 500),
+            HttpStatusCode.BadRequest, "BadName", "without control characters", "без управляющих символов"),
+        ["score of zero"] = new(c => c.SubmitForm("Nobody", 0),
+            HttpStatusCode.BadRequest, "ScoreNotPositive", "above zero", "больше нуля"),
+        ["score too high for the play time"] = new(c => c.SubmitForm("Speedy", 100_001, timeGame: 1000),
+            HttpStatusCode.UnprocessableEntity, "ImplausibleScore", "cannot be reached", "невозможно набрать"),
+        ["score with no play time"] = new(c => c.SubmitForm("Speedy", 1, timeGame: 0),
+            HttpStatusCode.UnprocessableEntity, "ImplausibleScore", "cannot be reached", "невозможно набрать"),
+        ["missing hash_data"] = new(c => With(c.SubmitForm("Lazy", 500), "hash_data", null),
+            HttpStatusCode.BadRequest, "MissingField", "lacks the field \"hash_data\"", "нет поля «hash_data»"),
+        ["scores not a number"] = new(c => With(c.SubmitForm("Lazy", 500), "scores", "12e3"),
+            HttpStatusCode.BadRequest, "MalformedField", "\"scores\"", "«scores»"),
+        ["negative play time"] = new(c => With(c.SubmitForm("Lazy", 500), "time_game", "-1"),
+            HttpStatusCode.BadRequest, "MalformedField", "\"time_game\"", "«time_game»"),
+        ["a field sent twice"] = new(c => [.. c.SubmitForm("Twice", 500), new("scores", "1")],
+            HttpStatusCode.BadRequest, "MalformedField", "\"scores\"", "«scores»"),
+        // An unreadable form has no "russian" field to read, so its answer is in English.
+        ["NUL in the session text"] = new(c => c.SubmitForm("Nully", 500, data: "kills: 1\0,"),
+            HttpStatusCode.BadRequest, "UnreadableForm", "cannot be read", "cannot be read"),
+    };
+
+    public static TheoryData<string, string> RefusedSubmissions => TestDatabases.Cross(Cases.Keys);
+
+    [Theory]
+    [MemberData(nameof(RefusedSubmissions))]
+    public async Task A_refused_submission_is_not_stored_and_answers_a_text_the_game_shows(string database, string name)
+    {
+        var @case = Cases[name];
+        await using var service = await ServerUnderTest.StartAsync(database);
+
+        foreach (bool russian in new[] { false, true })
+        {
+            var form = @case.Form(service.Client);
+            form = With(form, "russian", russian ? "True" : "False");
+            var reply = await service.Client.PostAsync("submit", form);
+
+            Assert.Equal(@case.Status, reply.Status);
+            // The game shows the text after "players:" as the error, and only a reply that
+            // still says "added" without "players:" would read as a success.
+            Assert.StartsWith("players:", reply.Text, StringComparison.Ordinal);
+            string shown = reply.Text["players:".Length..];
+            Assert.DoesNotContain("added", shown, StringComparison.Ordinal);
+            Assert.DoesNotContain("players:", shown, StringComparison.Ordinal);
+            Assert.Contains(russian ? @case.Russian : @case.English, shown, StringComparison.Ordinal);
+        }
+
+        Assert.Equal("players:{\"names\":[]}", (await service.Client.ListAsync()).Text);
+        var refusals = service.Log.Entries.Where(e => e.Values.GetValueOrDefault("Reason") == @case.Reason).ToList();
+        Assert.Equal(2, refusals.Count);
+        Assert.All(refusals, e => Assert.Equal(Microsoft.Extensions.Logging.LogLevel.Warning, e.Level));
+    }
+
+    [Fact]
+    public async Task Refusal_logs_never_carry_the_digests_or_the_session_text()
+    {
+        await using var service = await ServerUnderTest.StartAsync(TestDatabases.Sqlite);
+        var form = With(service.Client.SubmitForm("Cheater", 500, data: "secret-session-text,"), "scores", "5000");
+        string hash = form.Single(f => f.Key == "hash").Value;
+        string hashData = form.Single(f => f.Key == "hash_data").Value;
+
+        Assert.Equal(HttpStatusCode.Forbidden, (await service.Client.PostAsync("submit", form)).Status);
+
+        string log = service.Log.AllText;
+        Assert.Contains("WrongDigest", log, StringComparison.Ordinal);
+        Assert.DoesNotContain(hash, log, StringComparison.Ordinal);
+        Assert.DoesNotContain(hashData, log, StringComparison.Ordinal);
+        Assert.DoesNotContain("secret-session-text", log, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [MemberData(nameof(Databases))]
+    public async Task The_same_submission_posted_again_counts_once(string database)
+    {
+        await using var service = await ServerUnderTest.StartAsync(database);
+        var form = service.Client.SubmitForm("Echo", 640);
+
+        Assert.Equal("players:{\"added\":true}", (await service.Client.PostAsync("submit", form)).Text);
+        var again = await service.Client.PostAsync("submit", form);
+        Assert.Equal(HttpStatusCode.Conflict, again.Status);
+        Assert.Equal("players:This result has already been received.", again.Text);
+        var inRussian = await service.Client.PostAsync("submit", With(service.Client.SubmitForm("Echo", 640), "russian", "True"));
+        Assert.Equal("players:Этот результат уже был получен.", inRussian.Text);
+
+        // Another session with the same score is a new submission.
+        Assert.Equal(HttpStatusCode.OK, (await service.Client.SubmitAsync("Echo", 640, data: "attempt: 2,")).Status);
+        Assert.Equal("players:{\"names\":[{\"position\":1,\"name\":\"Echo\",\"scores\":640}]}", (await service.Client.ListAsync()).Text);
+        Assert.Contains(service.Log.Entries, e => e.Values.GetValueOrDefault("Reason") == "Replay");
+    }
+
+    public static TheoryData<string> Databases => TestDatabases.All();
+
+    [Fact]
+    public async Task An_oversized_body_is_refused_before_it_is_read_whole()
+    {
+        await using var service = await ServerUnderTest.StartAsync(TestDatabases.Sqlite, o => o.MaxRequestBytes = 4096);
+        string bigData = new('k', 64 * 1024);
+
+        var withLength = await service.Client.PostAsync("submit", service.Client.SubmitForm("Hoarder", 10, data: bigData));
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, withLength.Status);
+        Assert.Equal("players:The request is too large.", withLength.Text);
+
+        // Without a Content-Length the limit stops the read part-way.
+        var body = Encoding.ASCII.GetBytes(GameClient.Encode(service.Client.SubmitForm("Hoarder", 10, data: bigData)));
+        using var chunked = new StreamContent(new MemoryStream(body));
+        chunked.Headers.ContentType = new("application/x-www-form-urlencoded");
+        using var request = new HttpRequestMessage(HttpMethod.Post, "submit") { Content = chunked };
+        request.Headers.TransferEncodingChunked = true;
+        var reply = await service.Http.SendAsync(request);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, reply.StatusCode);
+        Assert.Equal("players:The request is too large.", await reply.Content.ReadAsStringAsync());
+
+        // A small body with far more fields than any form of ours is not read either.
+        var many = Enumerable.Range(0, 100).Select(i => new KeyValuePair<string, string>("f" + i, "v")).ToList();
+        var crowded = await service.Client.PostAsync("list", many);
+        Assert.Equal(HttpStatusCode.BadRequest, crowded.Status);
+        Assert.StartsWith("players:The form cannot be read", crowded.Text, StringComparison.Ordinal);
+
+        Assert.Equal(2, service.Log.Entries.Count(e => e.Values.GetValueOrDefault("Reason") == "TooLarge"));
+        Assert.Equal("players:{\"names\":[]}", (await service.Client.ListAsync()).Text);
+    }
+
+    [Fact]
+    public async Task A_request_that_is_not_a_form_is_refused_with_a_text()
+    {
+        await using var service = await ServerUnderTest.StartAsync(TestDatabases.Sqlite);
+        using var json = new StringContent("{\"game\":\"game\"}", Encoding.UTF8, "application/json");
+        var reply = await service.Client.SendAsync("list", json);
+        Assert.Equal(HttpStatusCode.BadRequest, reply.Status);
+        Assert.Equal("players:The request must be a URL-encoded form.", reply.Text);
+
+        var noGame = await service.Client.PostAsync("list", [new("days", "0"), new("russian", "True")]);
+        Assert.Equal(HttpStatusCode.BadRequest, noGame.Status);
+        Assert.Equal("players:В запросе нет поля «game».", noGame.Text);
+        Assert.Equal(HttpStatusCode.BadRequest, (await service.Client.PostAsync("list", GameClient.ListForm(days: -1))).Status);
+    }
+
+    [Fact]
+    public async Task Past_the_rate_limit_a_client_gets_429_with_Retry_After()
+    {
+        await using var service = await ServerUnderTest.StartAsync(TestDatabases.Sqlite, o =>
+        {
+            o.SubmitsPerMinute = 3;
+            o.ListsPerMinute = 5;
+        });
+        for (int i = 0; i < 3; i++)
+            Assert.Equal(HttpStatusCode.OK, (await service.Client.SubmitAsync("Spammer" + i, 10 + i)).Status);
+
+        var limited = await service.Client.PostAsync("submit",
+            With(service.Client.SubmitForm("Spammer9", 99), "russian", "True"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, limited.Status);
+        var retryAfter = limited.Message.Headers.RetryAfter?.Delta;
+        Assert.NotNull(retryAfter);
+        Assert.InRange(retryAfter.Value.TotalSeconds, 1, 60);
+        Assert.StartsWith("players:Слишком много запросов.", limited.Text, StringComparison.Ordinal);
+
+        // Lists have their own allowance, so the board stays readable.
+        for (int i = 0; i < 5; i++)
+            Assert.Equal(HttpStatusCode.OK, (await service.Client.ListAsync()).Status);
+        var listLimited = await service.Client.ListAsync();
+        Assert.Equal(HttpStatusCode.TooManyRequests, listLimited.Status);
+        Assert.StartsWith("players:Too many requests.", listLimited.Text, StringComparison.Ordinal);
+        Assert.NotNull(listLimited.Message.Headers.RetryAfter);
+
+        Assert.Equal(2, service.Log.Entries.Count(e => e.Values.GetValueOrDefault("Reason") == "RateLimited"));
+    }
+}

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Net;
+using Microsoft.Extensions.Configuration;
+
+namespace Holdout.Server.Tests;
+
+public sealed class SettingsTests
+{
+    [Fact]
+    public void Settings_are_read_from_the_Highscore_section_and_the_rest_keep_their_defaults()
+    {
+        var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["Highscore:DataFolder"] = "/srv/board",
+            ["Highscore:ListenUrl"] = "http://0.0.0.0:8080",
+            ["Highscore:HashConstant"] = "-42",
+            ["Highscore:SubmitsPerMinute"] = "3",
+            ["Highscore:LatestVersion"] = "2.0",
+        }).Build();
+
+        var options = HighscoreServerSettings.Read(configuration);
+
+        Assert.Equal("/srv/board", options.DataFolder);
+        Assert.Equal("http://0.0.0.0:8080", options.ListenUrl);
+        Assert.Equal(-42, options.HashConstant);
+        Assert.Equal(3, options.SubmitsPerMinute);
+        Assert.Equal("2.0", options.LatestVersion);
+        Assert.Null(options.PostgresConnectionString);
+        var defaults = new HighscoreServerOptions();
+        Assert.Equal(defaults.ListsPerMinute, options.ListsPerMinute);
+        Assert.Equal(defaults.MaxScorePerSecond, options.MaxScorePerSecond);
+        Assert.Equal(HighscoreServerOptions.DefaultHashConstant, defaults.HashConstant);
+    }
+
+    [Fact]
+    public void A_setting_that_is_not_a_number_is_named_in_the_error()
+    {
+        var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["Highscore:MaxListAmount"] = "lots",
+        }).Build();
+
+        var error = Assert.Throws<FormatException>(() => HighscoreServerSettings.Read(configuration));
+        Assert.Contains("Highscore:MaxListAmount", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task The_standalone_server_takes_its_settings_from_flags_and_the_environment_and_stops_on_SIGTERM()
+    {
+        string folder = ServerUnderTest.NewFolder();
+        string program = Path.Combine(AppContext.BaseDirectory, "Holdout.Server.dll");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string arg in new[] { program, "--urls", "http://127.0.0.1:0", "--data-dir", folder, "--latest-version", "9.9" })
+            start.ArgumentList.Add(arg);
+        start.Environment["HOLDOUT_Highscore__HashConstant"] = "1234";
+        using var process = Process.Start(start)!;
+        try
+        {
+            // The start-up line names the bound address.
+            var ready = new TaskCompletionSource<Uri>();
+            process.OutputDataReceived += (_, line) =>
+            {
+                const string marker = "listening on ";
+                int at = line.Data?.IndexOf(marker, StringComparison.Ordinal) ?? -1;
+                if (at >= 0) ready.TrySetResult(new Uri(line.Data![(at + marker.Length)..].Split(' ')[0]));
+            };
+            process.BeginOutputReadLine();
+            var address = await ready.Task.WaitAsync(TimeSpan.FromSeconds(30));
+
+            using var http = new HttpClient { BaseAddress = address };
+            var client = new GameClient(http, 1234);
+            Assert.Equal("9.9", await http.GetStringAsync("version"));
+            Assert.Equal("players:{\"added\":true}", (await client.SubmitAsync("Outsider", 55)).Text);
+            Assert.Equal(HttpStatusCode.Forbidden, (await client.WithHashConstant(HighscoreServerOptions.DefaultHashConstant).SubmitAsync("Outsider", 56)).Status);
+
+            Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]).WaitForExit();
+            await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.Equal(0, process.ExitCode);
+            Assert.True(File.Exists(Path.Combine(folder, "highscores.db")));
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
