@@ -253,7 +253,8 @@ public static class PlayerPrefsFile
             }
         }
         if (lines.Count >= ParametrFile.Capacity) Log.Warning(TooManyLines);
-        if (unreadable > 0 || more) KeepDamagedCopy(path, unreadable);
+        if (unreadable > 0) KeepDamagedCopy(path, "нечитаемых строк: " + NumberText.Format(unreadable));
+        else if (more) KeepDamagedCopy(path, "строки после " + NumberText.Format(ParametrFile.Capacity) + "-й не прочитаны");
         isLoaded = true;
     }
 
@@ -261,10 +262,10 @@ public static class PlayerPrefsFile
     /// Lines the table cannot hold are lost at the next save; keep the file as it was beside it,
     /// so a damaged save can still be looked at or mended by hand.
     /// </summary>
-    static void KeepDamagedCopy(string path, int unreadable)
+    static void KeepDamagedCopy(string path, string what)
     {
         var copy = path + ".broken";
-        Log.Warning($"PlayerPrefsFile: в файле {path} нечитаемых строк: {unreadable}; копия сохранена в {copy}");
+        Log.Warning($"PlayerPrefsFile: {path}: {what}; копия файла: {copy}");
         try { File.Copy(path, copy, overwrite: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -228,6 +228,7 @@ public class PlayerPrefsFileTests : GameTest
         Assert.Equal(read - 1, PlayerPrefsFile.GetInt("k" + (read - 1)));
         Assert.Equal(warns, Logs.Has(LogLevel.Warning, TooManyLines));
         Assert.False(PlayerPrefsFile.HasKey("k200"));
+        Assert.Equal(lines > ParametrFile.Capacity, Data.Exists("cache.zk.broken"));   // lines the next save drops
     }
 
     [Fact]
