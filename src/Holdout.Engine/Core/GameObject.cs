@@ -41,7 +41,13 @@ public sealed class GameObject : EngineObject
     public int Layer
     {
         get => layer;
-        set => layer = value is >= 0 and <= 31 ? value : throw new ArgumentOutOfRangeException(nameof(value), "Layers are 0 to 31.");
+        set
+        {
+            if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), "Layers are 0 to 31.");
+            if (layer == value) return;
+            layer = value;
+            Transform.TouchPose();   // physics refilters the object's colliders when it next looks
+        }
     }
 
     /// <summary>The object's own active flag.</summary>

@@ -13,7 +13,25 @@ public sealed class Transform : EngineObject
     float localRotation;
     Vector3 localScale = Vector3.One;
 
-    internal Transform(GameObject owner) { GameObject = owner; }
+    // Pose stamps: every change of a local pose or of a parent takes a fresh number from one
+    // clock, so a system (physics) can tell what moved since it last looked without comparing
+    // matrices. The clock only grows.
+    static long poseClock;
+    static long hierarchyClock;
+    long poseStamp;
+
+    internal Transform(GameObject owner) { GameObject = owner; poseStamp = ++poseClock; }
+
+    /// <summary>The last stamp handed out to any transform.</summary>
+    internal static long PoseClock => poseClock;
+
+    /// <summary>Grows whenever any transform changes parent.</summary>
+    internal static long HierarchyClock => hierarchyClock;
+
+    /// <summary>The stamp of this transform's last own change (pose or parent).</summary>
+    internal long PoseStamp => poseStamp;
+
+    internal void TouchPose() => poseStamp = ++poseClock;
 
     public GameObject GameObject { get; }
     public override string Name { get => GameObject.Name; set => GameObject.Name = value; }
@@ -23,18 +41,18 @@ public sealed class Transform : EngineObject
     public IReadOnlyList<Transform> Children => children;
     public Transform GetChild(int index) => children[index];
 
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; TouchPose(); } }
 
     /// <summary>Local rotation about z in degrees, as set (not reduced).</summary>
-    public float LocalRotation { get => localRotation; set => localRotation = value; }
+    public float LocalRotation { get => localRotation; set { localRotation = value; TouchPose(); } }
 
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; TouchPose(); } }
 
     /// <summary>World rotation about z in degrees, read in [0, 360).</summary>
     public float Rotation
     {
         get => MathX.Angle360(RawWorldRotation);
-        set => localRotation = Parent is null ? value : value - Parent.RawWorldRotation;
+        set { localRotation = Parent is null ? value : value - Parent.RawWorldRotation; TouchPose(); }
     }
 
     /// <summary>Euler angles as (0, 0, z) with z in [0, 360).</summary>
@@ -47,7 +65,7 @@ public sealed class Transform : EngineObject
     public Vector3 Position
     {
         get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
-        set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set { localPosition = Parent is null ? value : Parent.InverseTransformPoint(value); TouchPose(); }
     }
 
     /// <summary>Product of the local scales up the chain; a negative x marks a mirrored figure.</summary>
@@ -140,7 +158,7 @@ public sealed class Transform : EngineObject
     public void TranslateWorld(Vector3 delta) => Position += delta;
 
     /// <summary>Turns by <paramref name="degrees"/> about z.</summary>
-    public void Rotate(float degrees) => localRotation += degrees;
+    public void Rotate(float degrees) { localRotation += degrees; TouchPose(); }
 
     public void SetPositionAndRotation(Vector3 position, float rotation)
     {
@@ -168,6 +186,8 @@ public sealed class Transform : EngineObject
         else oldContainer?.RemoveRoot(GameObject);
 
         Parent = parent;
+        hierarchyClock++;
+        TouchPose();
         if (parent is not null)
         {
             parent.children.Add(this);
@@ -185,7 +205,7 @@ public sealed class Transform : EngineObject
             Position = worldPos;
             Rotation = worldRot;
             var parentScale = parent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(
+            LocalScale = new Vector3(
                 parentScale.X != 0 ? worldScale.X / parentScale.X : worldScale.X,
                 parentScale.Y != 0 ? worldScale.Y / parentScale.Y : worldScale.Y,
                 parentScale.Z != 0 ? worldScale.Z / parentScale.Z : worldScale.Z);
@@ -198,12 +218,16 @@ public sealed class Transform : EngineObject
     {
         if (Parent is not null) Parent.children.Remove(this);
         Parent = null;
+        hierarchyClock++;
+        TouchPose();
     }
 
     internal void AttachChildUnchecked(Transform child)
     {
         child.Parent = this;
         children.Add(child);
+        hierarchyClock++;
+        child.TouchPose();
     }
 
     public int GetSiblingIndex()
@@ -250,5 +274,6 @@ public sealed class Transform : EngineObject
         localPosition = source.localPosition;
         localRotation = source.localRotation;
         localScale = source.localScale;
+        TouchPose();
     }
 }

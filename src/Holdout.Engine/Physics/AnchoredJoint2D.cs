@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace Holdout.Engine;
+
+/// <summary>
+/// A joint with a point on each body: <see cref="Anchor"/> in the joint's own object's local
+/// space and <see cref="ConnectedAnchor"/> in the connected body's local space (or the world,
+/// when there is no connected body). With <see cref="AutoConfigureConnectedAnchor"/> the
+/// connected anchor is measured once from the anchor, in the designer's pose.
+/// </summary>
+public abstract class AnchoredJoint2D : Joint2D
+{
+    [Designer] Vector2 anchor;
+    [Designer] Vector2 connectedAnchor;
+    [Designer] bool autoConfigureConnectedAnchor = true;
+    [Designer] bool connectedAnchorMeasured;
+
+    public Vector2 Anchor
+    {
+        get => anchor;
+        set { if (anchor == value) return; anchor = value; if (autoConfigureConnectedAnchor) connectedAnchorMeasured = false; Rebuild(); }
+    }
+
+    public Vector2 ConnectedAnchor
+    {
+        get => connectedAnchor;
+        set { connectedAnchor = value; connectedAnchorMeasured = true; Rebuild(); }
+    }
+
+    public bool AutoConfigureConnectedAnchor
+    {
+        get => autoConfigureConnectedAnchor;
+        set { autoConfigureConnectedAnchor = value; if (value) connectedAnchorMeasured = false; }
+    }
+
+    protected override void ConnectionChanged()
+    {
+        if (autoConfigureConnectedAnchor) connectedAnchorMeasured = false;
+    }
+
+    /// <summary>Measures the connected anchor where the anchor lies in the pose of these transforms.</summary>
+    internal void MeasureConnectedAnchor(Transform own, Transform? connected)
+    {
+        if (!autoConfigureConnectedAnchor || connectedAnchorMeasured) return;
+        var world = own.TransformPoint(new Vector3(anchor, 0));
+        if (connected is null) connectedAnchor = new Vector2(world.X, world.Y);
+        else
+        {
+            var local = connected.InverseTransformPoint(world);
+            connectedAnchor = new Vector2(local.X, local.Y);
+        }
+        connectedAnchorMeasured = true;
+    }
+
+    /// <summary>The joint's own transform and its connected body's transform in the source's hierarchy.</summary>
+    protected static (Transform own, Transform? connected) PoseSource(AnchoredJoint2D joint)
+        => (joint.Transform, joint.ConnectedBody?.Transform);
+
+    /// <summary>On instantiate: designer-pose values come from the original, which is in its designed pose.</summary>
+    protected internal override void CopyFrom(Behaviour source, CloneMap map)
+    {
+        if (source is not AnchoredJoint2D original) return;
+        if (!connectedAnchorMeasured)
+        {
+            var (own, connected) = PoseSource(original);
+            MeasureConnectedAnchor(own, connected);
+        }
+    }
+}

@@ -1,0 +1,4 @@
+namespace Holdout.Engine;
+
+/// <summary>The long axis of a capsule collider.</summary>
+public enum CapsuleDirection2D { Vertical, Horizontal }

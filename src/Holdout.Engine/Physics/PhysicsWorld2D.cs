@@ -1,0 +1,437 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Joints;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Holdout.Engine;
+
+/// <summary>
+/// The physics world of the running game: steps after the behaviours' physics ticks, brings
+/// moved, switched and reshaped objects into the simulation before every step and every query
+/// (cheaply: only what changed since it last looked), and answers the queries.
+/// </summary>
+internal sealed class PhysicsWorld2D : IEngineSystem
+{
+    internal readonly nkast.Aether.Physics2D.Dynamics.World Aether;
+    internal readonly Body Ground;
+
+    readonly List<Rigidbody2D> bodies = new();
+    readonly List<Collider2D> active = new();
+    readonly List<Collider2D> queue = new();
+    readonly List<Joint2D> joints = new();
+
+    long syncedPoseClock = -1;
+    long syncedHierarchyClock = -1;
+    int attachEpoch;
+    int syncedAttachEpoch = -1;
+    bool structureDirty = true;
+    bool filtersDirty;
+    bool dropped;
+    bool syncing;
+
+    public PhysicsWorld2D(Vector2 gravity)
+    {
+        Aether = new nkast.Aether.Physics2D.Dynamics.World(PoseMath.ToA(gravity));
+        Ground = new Body { BodyType = BodyType.Static };
+        Aether.Add(Ground);
+        rayAll = OnRayAll;
+        rayFirst = OnRayFirst;
+        pointQuery = OnPointQuery;
+        circleQuery = OnCircleQuery;
+    }
+
+    /// <summary>After the other systems' physics hooks, so the world steps last in a fixed step.</summary>
+    public int Order => 100;
+
+    internal bool IsCurrent => !dropped && Physics2D.CurrentWorld == this;
+
+    public void Reset()
+    {
+        dropped = true;
+        foreach (var b in bodies) b.ForgetWorld();
+        foreach (var c in active) c.ForgetWorld();
+        foreach (var c in queue) c.ForgetWorld();
+        foreach (var j in joints) j.ForgetWorld();
+        bodies.Clear();
+        active.Clear();
+        queue.Clear();
+        joints.Clear();
+        Physics2D.Forget(this);
+    }
+
+    internal void MarkStructureDirty() => structureDirty = true;
+    internal void MarkFiltersDirty() { filtersDirty = true; structureDirty = true; }
+
+    // ---- membership ----
+
+    internal void AddBody(Rigidbody2D rb)
+    {
+        Aether.Add(rb.body!);
+        rb.listSlot = bodies.Count;
+        bodies.Add(rb);
+        attachEpoch++;
+        structureDirty = true;
+    }
+
+    internal void RemoveBody(Rigidbody2D rb)
+    {
+        if (rb.body is { World: not null } b) Aether.Remove(b);
+        int slot = rb.listSlot;
+        if (slot >= 0 && slot < bodies.Count && bodies[slot] == rb)
+        {
+            var last = bodies[^1];
+            bodies[slot] = last;
+            last.listSlot = slot;
+            bodies.RemoveAt(bodies.Count - 1);
+        }
+        rb.listSlot = -1;
+        attachEpoch++;
+        structureDirty = true;
+    }
+
+    internal void Enqueue(Collider2D c)
+    {
+        structureDirty = true;
+        if (c.queued) return;
+        c.queued = true;
+        queue.Add(c);
+    }
+
+    void AddActive(Collider2D c)
+    {
+        c.activeSlot = active.Count;
+        active.Add(c);
+    }
+
+    void RemoveActive(Collider2D c)
+    {
+        int slot = c.activeSlot;
+        var last = active[^1];
+        active[slot] = last;
+        last.activeSlot = slot;
+        active.RemoveAt(active.Count - 1);
+        c.activeSlot = -1;
+    }
+
+    internal void AddJoint(Joint2D j)
+    {
+        if (!joints.Contains(j)) joints.Add(j);
+        structureDirty = true;
+    }
+
+    internal void RemoveJoint(Joint2D j)
+    {
+        joints.Remove(j);
+        j.Unbuild(this);
+    }
+
+    // ---- keeping in step ----
+
+    /// <summary>Brings every change since the last look into the simulation. Cheap when nothing changed.</summary>
+    internal void Sync()
+    {
+        if (dropped || syncing) return;
+        if (!structureDirty && Transform.PoseClock == syncedPoseClock) return;
+        syncing = true;
+        try
+        {
+            bool attachments = Transform.HierarchyClock != syncedHierarchyClock || attachEpoch != syncedAttachEpoch;
+
+            for (int i = 0; i < bodies.Count; i++) bodies[i].SyncFromTransform();
+
+            for (int i = 0; i < queue.Count; i++)
+            {
+                var c = queue[i];
+                c.queued = false;
+                if (c.world != this) continue;
+                if (c.IsDestroyed)
+                {
+                    if (c.activeSlot >= 0) RemoveActive(c);
+                    c.Deactivate(destroyed: true);
+                }
+                else if (c.WantsFixtures)
+                {
+                    if (c.activeSlot < 0) AddActive(c);
+                }
+                else
+                {
+                    if (c.activeSlot >= 0) RemoveActive(c);
+                    c.Deactivate(destroyed: false);
+                }
+            }
+            queue.Clear();
+
+            if (filtersDirty)
+            {
+                filtersDirty = false;
+                foreach (var c in active) c.RefreshFilters();
+            }
+            for (int i = 0; i < active.Count; i++) active[i].SyncPose(attachments);
+
+            for (int i = 0; i < bodies.Count; i++) if (bodies[i].massDirty) bodies[i].ApplyMass();
+
+            for (int i = joints.Count - 1; i >= 0; i--)
+            {
+                var j = joints[i];
+                if (j.IsDestroyed || j.world != this) { joints.RemoveAt(i); j.Unbuild(this); continue; }
+                j.Sync(this);
+            }
+
+            structureDirty = false;
+            syncedPoseClock = Transform.PoseClock;
+            syncedHierarchyClock = Transform.HierarchyClock;
+            syncedAttachEpoch = attachEpoch;
+        }
+        finally
+        {
+            syncing = false;
+        }
+    }
+
+    public void FixedStep(float dt)
+    {
+        if (dropped) return;
+        Sync();
+        var g = Aether.Gravity;
+        for (int i = 0; i < bodies.Count; i++) bodies[i].ApplyGravityScale(g);
+        Aether.Step(dt);
+        for (int i = 0; i < bodies.Count; i++) bodies[i].WriteTransform();
+    }
+
+    internal void SetGravity(Vector2 gravity)
+    {
+        Aether.Gravity = PoseMath.ToA(gravity);
+        foreach (var b in bodies) if (b.body is { } body && body.Enabled) body.Awake = true;
+    }
+
+    // ---- queries ----
+
+    struct RawHit
+    {
+        public Collider2D Collider;
+        public Vector2 Point;
+        public Vector2 Normal;
+        public float Distance;
+    }
+
+    RawHit[] hits = new RawHit[64];
+    int hitCount;
+    int queryId;
+    int queryMask;
+    Vector2 rayOrigin, rayDirection;
+    float rayLength;
+    readonly RayCastReportFixtureDelegate rayAll, rayFirst;
+    readonly QueryReportFixtureDelegate pointQuery, circleQuery;
+    AVec queryPoint;
+    Vector2 circleCentre;
+    float circleRadius;
+    List<Collider2D>? overlapResults;
+    Collider2D? firstFound;
+
+    /// <summary>Longest ray a query casts; an endless ray is cut here.</summary>
+    internal const float MaxRayLength = 100_000f;
+
+    bool Accepts(Fixture f, out Collider2D c)
+    {
+        c = (f.Tag as Collider2D)!;
+        return c is not null && c.world == this && c.IsQueryable && (queryMask & (1 << c.GameObject.Layer)) != 0;
+    }
+
+    void AddHit(Collider2D c, Vector2 point, Vector2 normal, float distance)
+    {
+        if (c.queryMark == queryId)
+        {
+            ref var existing = ref hits[c.queryIndex];
+            if (distance < existing.Distance) existing = new RawHit { Collider = c, Point = point, Normal = normal, Distance = distance };
+            return;
+        }
+        if (hitCount == hits.Length) Array.Resize(ref hits, hits.Length * 2);
+        c.queryMark = queryId;
+        c.queryIndex = hitCount;
+        hits[hitCount++] = new RawHit { Collider = c, Point = point, Normal = normal, Distance = distance };
+    }
+
+    bool BeginRay(Vector2 origin, Vector2 direction, float distance, LayerMask mask)
+    {
+        Sync();
+        hitCount = 0;
+        queryId++;
+        queryMask = mask.Value;
+        float len = direction.Length();
+        if (!(len > 0) || !float.IsFinite(len) || !float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || float.IsNaN(distance)) return false;
+        rayOrigin = origin;
+        rayDirection = direction / len;
+        rayLength = Math.Clamp(distance, 0f, MaxRayLength);
+        return true;
+    }
+
+    /// <summary>Every collider crossed, once each, nearest first; a collider holding the origin at distance 0.</summary>
+    internal int RaycastAll(Vector2 origin, Vector2 direction, float distance, LayerMask mask, List<RaycastHit2D> results)
+    {
+        results.Clear();
+        if (!BeginRay(origin, direction, distance, mask)) return 0;
+        CollectContaining(origin);
+        for (int i = 0; i < hitCount; i++) { hits[i].Point = origin; hits[i].Normal = -rayDirection; hits[i].Distance = 0; }
+        if (rayLength > 0) Aether.RayCast(rayAll, PoseMath.ToA(origin), PoseMath.ToA(origin + rayDirection * rayLength));
+        SortHits();
+        for (int i = 0; i < hitCount; i++) results.Add(ToHit(hits[i]));
+        ClearHitRefs();
+        return results.Count;
+    }
+
+    internal int RaycastAll(Vector2 origin, Vector2 direction, float distance, LayerMask mask, Span<RaycastHit2D> results)
+    {
+        if (!BeginRay(origin, direction, distance, mask)) return 0;
+        CollectContaining(origin);
+        for (int i = 0; i < hitCount; i++) { hits[i].Point = origin; hits[i].Normal = -rayDirection; hits[i].Distance = 0; }
+        if (rayLength > 0) Aether.RayCast(rayAll, PoseMath.ToA(origin), PoseMath.ToA(origin + rayDirection * rayLength));
+        SortHits();
+        int n = Math.Min(hitCount, results.Length);
+        for (int i = 0; i < n; i++) results[i] = ToHit(hits[i]);
+        ClearHitRefs();
+        return n;
+    }
+
+    internal RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, LayerMask mask)
+    {
+        if (!BeginRay(origin, direction, distance, mask)) return default;
+        firstFound = null;
+        QueryPoint(origin, first: true);
+        if (firstFound is { } inside)
+        {
+            firstFound = null;
+            return new RaycastHit2D(inside, origin, -rayDirection, 0f, 0f);
+        }
+        if (rayLength > 0) Aether.RayCast(rayFirst, PoseMath.ToA(origin), PoseMath.ToA(origin + rayDirection * rayLength));
+        var result = hitCount > 0 ? ToHit(hits[0]) : default;
+        ClearHitRefs();
+        return result;
+    }
+
+    RaycastHit2D ToHit(in RawHit h)
+        => new(h.Collider, h.Point, h.Normal, h.Distance, rayLength > 0 ? h.Distance / rayLength : 0f);
+
+    void ClearHitRefs()
+    {
+        for (int i = 0; i < hitCount; i++) hits[i].Collider = null!;
+        hitCount = 0;
+    }
+
+    void SortHits()
+    {
+        // Insertion sort: stable (equal distances keep the order found) and quick for short lists.
+        for (int i = 1; i < hitCount; i++)
+        {
+            var h = hits[i];
+            int j = i - 1;
+            while (j >= 0 && hits[j].Distance > h.Distance) { hits[j + 1] = hits[j]; j--; }
+            hits[j + 1] = h;
+        }
+    }
+
+    float OnRayAll(Fixture f, AVec point, AVec normal, float fraction)
+    {
+        if (!Accepts(f, out var c)) return -1f;
+        AddHit(c, PoseMath.ToN(point), PoseMath.ToN(normal), fraction * rayLength);
+        return 1f;
+    }
+
+    float OnRayFirst(Fixture f, AVec point, AVec normal, float fraction)
+    {
+        if (!Accepts(f, out var c)) return -1f;
+        float d = fraction * rayLength;
+        if (hitCount == 0 || d < hits[0].Distance)
+        {
+            hits[0] = new RawHit { Collider = c, Point = PoseMath.ToN(point), Normal = PoseMath.ToN(normal), Distance = d };
+            hitCount = 1;
+        }
+        return fraction;
+    }
+
+    void CollectContaining(Vector2 point)
+    {
+        overlapResults = null;
+        QueryPoint(point, first: false);
+    }
+
+    bool queryFirstOnly;
+
+    void QueryPoint(Vector2 point, bool first)
+    {
+        queryPoint = PoseMath.ToA(point);
+        queryFirstOnly = first;
+        var e = new AVec(1e-5f, 1e-5f);
+        var box = new AABB(queryPoint - e, queryPoint + e);
+        Aether.QueryAABB(pointQuery, ref box);
+    }
+
+    bool OnPointQuery(Fixture f)
+    {
+        if (!Accepts(f, out var c) || !f.TestPoint(ref queryPoint)) return true;
+        if (queryFirstOnly)
+        {
+            firstFound = c;
+            return false;
+        }
+        if (overlapResults is not null)
+        {
+            if (c.queryMark != queryId) { c.queryMark = queryId; overlapResults.Add(c); }
+        }
+        else AddHit(c, default, default, 0f);
+        return true;
+    }
+
+    internal Collider2D? OverlapPoint(Vector2 point, LayerMask mask)
+    {
+        Sync();
+        queryId++;
+        queryMask = mask.Value;
+        firstFound = null;
+        QueryPoint(point, first: true);
+        var found = firstFound;
+        firstFound = null;
+        return found;
+    }
+
+    internal int OverlapPointAll(Vector2 point, LayerMask mask, List<Collider2D> results)
+    {
+        results.Clear();
+        Sync();
+        queryId++;
+        queryMask = mask.Value;
+        overlapResults = results;
+        QueryPoint(point, first: false);
+        overlapResults = null;
+        return results.Count;
+    }
+
+    internal int OverlapCircleAll(Vector2 centre, float radius, LayerMask mask, List<Collider2D> results)
+    {
+        results.Clear();
+        if (!(radius >= 0) || !float.IsFinite(radius)) return 0;
+        Sync();
+        queryId++;
+        queryMask = mask.Value;
+        overlapResults = results;
+        circleCentre = centre;
+        circleRadius = radius;
+        var c = PoseMath.ToA(centre);
+        var e = new AVec(radius, radius);
+        var box = new AABB(c - e, c + e);
+        Aether.QueryAABB(circleQuery, ref box);
+        overlapResults = null;
+        return results.Count;
+    }
+
+    bool OnCircleQuery(Fixture f)
+    {
+        if (!Accepts(f, out var c) || c.queryMark == queryId) return true;
+        if (!Geometry.CircleTouches(f, circleCentre, circleRadius)) return true;
+        c.queryMark = queryId;
+        overlapResults!.Add(c);
+        return true;
+    }
+}
