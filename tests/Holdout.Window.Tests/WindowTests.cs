@@ -1,0 +1,93 @@
+using System.Numerics;
+using Holdout.Engine;
+using Holdout.Engine.Raylib;
+
+namespace Holdout.Window.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class WindowTests : IDisposable
+{
+    readonly LogCapture logs;
+
+    public WindowTests()
+    {
+        StaticState.ResetAll();
+        SceneManager.ClearBuildList();
+        logs = Log.Capture();
+    }
+
+    public void Dispose()
+    {
+        logs.Dispose();
+        SortingLayers.Define("Default");
+        StaticState.ResetAll();
+    }
+
+    static RaylibBackend Open(int w = 1280, int h = 720) => new(new WindowOptions { Width = w, Height = h, VSync = false, Audio = false });
+
+    static Color32 At(FrameImage f, Camera cam, float x, float y)
+    {
+        var s = cam.WorldToScreenPoint(new Vector3(x, y, 0));
+        return f.GetPixelOrClear((int)MathF.Floor(s.X), (int)MathF.Floor(s.Y));
+    }
+
+    static void Near(Color32 expected, Color32 actual, int tolerance = 12, string what = "")
+    {
+        bool ok = Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance && Math.Abs(expected.B - actual.B) <= tolerance;
+        Assert.True(ok, $"{what}: expected about {expected}, got {actual}");
+    }
+
+    [WindowFact]
+    public void The_test_scene_draws_tint_rotation_sorting_line_cyrillic_text_and_a_hole()
+    {
+        using var backend = Open();
+        var scene = new TestScene();
+        SceneManager.Register("Window test", scene.Build);
+        SceneManager.LoadNow("Window test");
+        var loop = new GameLoop(backend);
+        loop.Run(3);
+        var frame = backend.ReadFrame();
+        File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "window-test-scene.png"), Png.Encode(frame.Pixels, frame.Width, frame.Height, withAlpha: false));
+
+        Assert.Equal((1280, 720), (frame.Width, frame.Height));
+        var cam = scene.Camera;
+        var bg = (Color32)TestScene.Background;
+        Near(bg, At(frame, cam, 0, 4.5f), what: "background");
+
+        Near(new Color32(255, 0, 0, 255), At(frame, cam, -6, 2), what: "tinted sprite centre");
+        Near(bg, At(frame, cam, -6.7f, 2), what: "beside the tinted sprite");
+
+        // The square turned 45°: its centre and its tip on the x axis are green, the corner of
+        // the unturned square is not.
+        Near(new Color32(0, 255, 0, 255), At(frame, cam, -2, 2), what: "rotated centre");
+        Near(new Color32(0, 255, 0, 255), At(frame, cam, -2 + 1.3f, 2), what: "rotated tip");
+        Near(bg, At(frame, cam, -2 + 0.9f, 2 + 0.9f), what: "unturned corner");
+
+        Near(new Color32(0, 0, 255, 255), At(frame, cam, 2.25f, 2.25f), what: "overlap (higher order on top)");
+        Near(new Color32(255, 255, 0, 255), At(frame, cam, 1.3f, 3.3f), what: "lower sprite outside the overlap");
+
+        Near(new Color32(255, 255, 255, 255), At(frame, cam, 0, -1), what: "line");
+        Near(bg, At(frame, cam, 0, -1.3f), what: "below the line");
+
+        Near(new Color32(255, 0, 255, 255), At(frame, cam, 5 - 0.9f, -3 - 0.9f), what: "hole sprite corner");
+        Near(bg, At(frame, cam, 5, -3), what: "hole centre shows the background");
+        Near(new Color32(200, 0, 0, 255), At(frame, cam, 5 + 0.375f, -3), what: "blood around the hole");
+
+        // Cyrillic text: lit pixels inside the measured box, none just outside it.
+        var box = scene.Text.Box;
+        int lit = 0, outside = 0;
+        for (int y = (int)box.YMin - 6; y < (int)box.YMax + 6; y++)
+            for (int x = (int)box.XMin - 6; x < (int)box.XMax + 6; x++)
+            {
+                var p = frame.GetPixelOrClear(x, y);
+                bool on = p.R > 128 && p.G > 128 && p.B > 128;
+                bool inside = x >= box.XMin - 1 && x <= box.XMax + 1 && y >= box.YMin - 1 && y <= box.YMax + 1;
+                if (on && inside) lit++;
+                if (on && !inside) outside++;
+            }
+        Assert.True(lit > 800, $"Cyrillic text lit {lit} pixels");
+        Assert.Equal(0, outside);
+        foreach (var ch in TestScene.CyrillicText) Assert.True(Font.Default.HasCharacter(ch), $"font lacks '{ch}'");
+        Assert.Empty(logs.Errors);
+    }
+}
