@@ -72,6 +72,8 @@ public sealed class WireFormatTests
 
         var rows = Rows((await service.Client.ListAsync(amount: 10)).Text);
         Assert.Equal([(1, "Alpha", 800), (2, "Bravo", 700), (3, "Charlie", 700), (4, "alpha", 100)], rows);
+        // The all-time list and a period list that holds every submission rank alike.
+        Assert.Equal(rows, Rows((await service.Client.ListAsync(days: 1, amount: 10)).Text));
 
         Assert.Equal([(1, "Alpha", 800)], Rows((await service.Client.ListAsync(amount: 0)).Text));
         Assert.Equal([(1, "Alpha", 800)], Rows((await service.Client.ListAsync(amount: -5)).Text));
@@ -92,6 +94,28 @@ public sealed class WireFormatTests
         await using var second = await ServerUnderTest.StartAsync(TestDatabases.Sqlite, dataFolder: folder);
         Assert.Equal("players:{\"names\":[{\"position\":1,\"name\":\"Survivor\",\"scores\":321}]}",
             (await second.Client.ListAsync()).Text);
+    }
+
+    [Fact]
+    public async Task A_table_that_holds_only_submissions_gets_its_best_scores_rebuilt_at_start()
+    {
+        string folder = ServerUnderTest.NewFolder();
+        await using (var first = await ServerUnderTest.StartAsync(TestDatabases.Sqlite, dataFolder: folder))
+        {
+            await first.Client.SubmitAsync("Keeper", 50);
+            await first.Client.SubmitAsync("Keeper", 70, data: "attempt: 2,");
+            await first.Client.SubmitAsync("Finder", 60);
+        }
+        await using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(folder, "highscores.db") + ";Pooling=False"))
+        {
+            await connection.OpenAsync();
+            await using var drop = connection.CreateCommand();
+            drop.CommandText = "DROP TABLE best_scores";
+            await drop.ExecuteNonQueryAsync();
+        }
+
+        await using var second = await ServerUnderTest.StartAsync(TestDatabases.Sqlite, dataFolder: folder);
+        Assert.Equal([(1, "Keeper", 70), (2, "Finder", 60)], Rows((await second.Client.ListAsync()).Text));
     }
 
     [Fact]

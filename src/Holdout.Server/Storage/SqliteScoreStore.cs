@@ -47,8 +47,9 @@ internal sealed class SqliteScoreStore : AdoScoreStore
             submission_key TEXT NOT NULL UNIQUE
         )
         """,
-        "CREATE INDEX IF NOT EXISTS scores_by_game_score ON scores (game, score DESC, submitted_at)",
-        "CREATE INDEX IF NOT EXISTS scores_by_game_time ON scores (game, submitted_at)",
+        ScoresByTimeIndex,
+        BestScoresTable,
+        BestScoresIndex,
     ];
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken)
