@@ -11,6 +11,10 @@ public sealed record AppOptions
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
     public bool Help { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Fullscreen { get; init; }
+    public bool VSync { get; init; } = true;
+    public int FrameCap { get; init; }
 
     public const string Usage = """
         Usage: holdout [options]
@@ -19,6 +23,10 @@ public sealed record AppOptions
           --scene NAME|INDEX  start in this scene instead of the start canvas (index 0)
           --data-dir DIR      keep saves, settings and logs in DIR
           --seed N            seed the game's random numbers (default: fixed seed)
+          --screenshot FILE   save the last drawn frame as PNG when the run ends (with --frames N: after N frames)
+          --fullscreen        start in fullscreen (F11 or Alt+Enter switch at any time)
+          --no-vsync          do not wait for the display's refresh
+          --fps N             draw at most N frames per second (0: no cap)
           --help              show this text
         """;
 
@@ -39,6 +47,17 @@ public sealed record AppOptions
             {
                 case "--headless": o = o with { Headless = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--fullscreen": o = o with { Fullscreen = true }; break;
+                case "--no-vsync": o = o with { VSync = false }; break;
+                case "--fps":
+                    if (!NumberText.TryParse(Next(), out int fps) || fps < 0) { error = "--fps needs a whole number of frames per second (0 for no cap)."; return null; }
+                    o = o with { FrameCap = fps };
+                    break;
+                case "--screenshot":
+                    var shot = Next();
+                    if (string.IsNullOrWhiteSpace(shot)) { error = "--screenshot needs a file name."; return null; }
+                    o = o with { Screenshot = shot };
+                    break;
                 case "--frames":
                     if (!NumberText.TryParse(Next(), out int frames) || frames < 0) { error = "--frames needs a whole number of frames (0 or more)."; return null; }
                     o = o with { Frames = frames };
@@ -62,6 +81,7 @@ public sealed record AppOptions
                     return null;
             }
         }
+        if (o.Headless && o.Screenshot is not null) { error = "--screenshot needs the window: nothing is drawn with --headless."; return null; }
         return o;
     }
 }

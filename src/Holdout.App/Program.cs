@@ -1,6 +1,7 @@
 using System.Globalization;
 using Holdout.Content;
 using Holdout.Engine;
+using Holdout.Engine.Raylib;
 
 namespace Holdout.App;
 
@@ -45,8 +46,20 @@ public static class Program
         if (options.Headless) backend = new HeadlessBackend();
         else
         {
-            stderr.WriteLine("The window backend is not part of this build yet: run with --headless.");
-            return 2;
+            try
+            {
+                backend = new RaylibBackend(new WindowOptions
+                {
+                    Fullscreen = options.Fullscreen,
+                    VSync = options.VSync,
+                    FrameCap = options.FrameCap,
+                });
+            }
+            catch (NoDisplayException e)
+            {
+                stderr.WriteLine(e.Message);
+                return 2;
+            }
         }
 
         using (backend)
@@ -55,6 +68,7 @@ public static class Program
             var loop = new GameLoop(backend);
             int frames = loop.Run(options.Frames ?? -1);
             Preferences.Save();
+            if (options.Screenshot is { } shot && !SaveScreenshot(shot, stderr)) return 1;
             if (options.Frames is not null)
             {
                 stdout.WriteLine(
@@ -63,6 +77,25 @@ public static class Program
             }
         }
         return 0;
+    }
+
+    /// <summary>Writes the frame drawn last as a PNG (RGB) file.</summary>
+    static bool SaveScreenshot(string path, TextWriter stderr)
+    {
+        var frame = Graphics.ReadFrame();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            AtomicFile.WriteAllBytes(full, Png.Encode(frame.Pixels, frame.Width, frame.Height, withAlpha: false));
+            Log.Info($"Screenshot saved to {full} ({frame.Width}x{frame.Height}).");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"The screenshot could not be saved to '{path}': {e.Message}");
+            return false;
+        }
     }
 
     static bool LoadFirstScene(string? scene, TextWriter stderr)
