@@ -75,8 +75,9 @@ public static class HighscoreServer
         builder.Logging.ClearProviders();
         builder.Logging.SetMinimumLevel(LogLevel.Information);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        if (options.LogMessage is { } sink) builder.Logging.AddProvider(new SinkLoggerProvider(sink));
         if (options.ConfigureLogging is { } configure) configure(builder.Logging);
-        else builder.Logging.AddSimpleConsole(console =>
+        else if (options.LogMessage is null) builder.Logging.AddSimpleConsole(console =>
         {
             console.SingleLine = true;
             console.TimestampFormat = "yyyy-MM-dd HH:mm:ss ";

@@ -56,8 +56,25 @@ public sealed class HighscoreServerOptions
     /// <summary>Clock of submission times and list periods; tests put in their own.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
-    /// <summary>Where the service logs go; null = the console.</summary>
+    /// <summary>Where the service logs go; null = the console (unless <see cref="LogMessage"/> is set).</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
+
+    /// <summary>
+    /// A simple sink for the service's log lines (information and up), for a host with a log of
+    /// its own such as the game; used instead of the console when set.
+    /// </summary>
+    public Action<LogLevel, string>? LogMessage { get; set; }
+
+    /// <summary>
+    /// Settings for hosting inside the game: a free loopback port, the SQLite file in the game's
+    /// data folder, everything else at its default.
+    /// </summary>
+    public static HighscoreServerOptions ForInProcess(string dataFolder, Action<LogLevel, string>? logMessage = null) => new()
+    {
+        DataFolder = dataFolder,
+        ListenUrl = "http://127.0.0.1:0",
+        LogMessage = logMessage,
+    };
 
     static string DefaultDataFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "holdout-server");
