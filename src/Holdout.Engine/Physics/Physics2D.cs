@@ -29,7 +29,18 @@ public static class Physics2D
     {
         gravity = DefaultGravity;
         Array.Fill(collisionMasks, -1);
+        VelocityIterations = DefaultVelocityIterations;
+        PositionIterations = DefaultPositionIterations;
     }
+
+    public const int DefaultVelocityIterations = 8;
+    public const int DefaultPositionIterations = 3;
+
+    /// <summary>Solver passes per step for velocities: more keeps joint chains stiffer, at a cost.</summary>
+    public static int VelocityIterations { get; set; } = DefaultVelocityIterations;
+
+    /// <summary>Solver passes per step for positions: more lets joints drift less past their limits.</summary>
+    public static int PositionIterations { get; set; } = DefaultPositionIterations;
 
     /// <summary>The running world, made and joined to the frame loop on first use.</summary>
     internal static PhysicsWorld2D World

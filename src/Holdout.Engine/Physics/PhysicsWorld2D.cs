@@ -197,7 +197,15 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         Sync();
         var g = Aether.Gravity;
         for (int i = 0; i < bodies.Count; i++) bodies[i].ApplyGravityScale(g);
-        Aether.Step(dt);
+        var iterations = new SolverIterations
+        {
+            VelocityIterations = Physics2D.VelocityIterations,
+            PositionIterations = Physics2D.PositionIterations,
+            TOIVelocityIterations = Physics2D.VelocityIterations,
+            TOIPositionIterations = 20,
+            AutoClearForces = true,
+        };
+        Aether.Step(dt, ref iterations);
         for (int i = 0; i < bodies.Count; i++) bodies[i].WriteTransform();
     }
 
