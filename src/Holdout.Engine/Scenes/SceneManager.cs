@@ -159,7 +159,11 @@ public static class SceneManager
             active = scene;   // objects made by creation calls go into the new scene
 
             World.PushBuildContainer(scene);
-            try { entry.Build(scene); }
+            try
+            {
+                entry.Build(scene);
+                foreach (var root in scene.Roots.ToArray()) DesignerDataPreparation.Run(root);
+            }
             catch (Exception e) { Log.Error($"Scene '{entry.Name}' failed to build: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
             finally { World.PopBuildContainer(); }
 

@@ -23,6 +23,7 @@ public sealed class Template : EngineObject
         {
             var root = new GameObject(name);
             build(root);
+            DesignerDataPreparation.Run(root);
             return new Template(name, root);
         }
         finally

@@ -1,0 +1,18 @@
+using System.Numerics;
+using Holdout.Engine;
+
+namespace Holdout.Tests.Combat;
+
+/// <summary>A zone component that writes down what it saw of the zone at each call.</summary>
+public class RecordingComponent : ComponentArea
+{
+    public readonly record struct Seen(AreaDamage Area, Vector2 Position, Vector2 PositionHit, float Health, bool ZoneEnabled);
+
+    [Runtime] public List<AreaDamage> inits = new();
+    [Runtime] public List<Seen> fired = new();
+
+    public override void InitArea(AreaDamage area) => inits.Add(area);
+
+    public override void Activation(AreaDamage? area)
+        => fired.Add(new Seen(area!, area!.position, area.positionHit, area.health, area.Enabled));
+}
