@@ -76,7 +76,7 @@ public class SpriteFrameBench
             for (int y = 0; y < 32; y++) Array.Copy(px, y * 32, flipped, (31 - y) * 32, 32);
             fixed (Color32* data = flipped)
             {
-                var image = new Image { Data = data, Width = 32, Height = 32, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var image = new Raylib_cs.Image { Data = data, Width = 32, Height = 32, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 raw[i] = RL.LoadTextureFromImage(image);
             }
         }

@@ -264,7 +264,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
             {
                 if (g.Texture.Id != 0) RL.UnloadTexture(g.Texture);
                 // Pixel row 0 is the bottom row; texture coordinate v = 0 is the first row uploaded, so no flip is needed.
-                var image = new Image { Data = data, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var image = new Raylib_cs.Image { Data = data, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 g.Texture = RL.LoadTextureFromImage(image);
                 g.Filter = (FilterMode)(-1);
                 g.Wrap = (TextureWrapMode)(-1);

@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Holdout.Engine;
+
+/// <summary>
+/// A text in the UI: content, font (the default font has Latin and Cyrillic letters), size in
+/// canvas units, colour, alignment in its rectangle, wrapping at word breaks, and an optional
+/// drop shadow for reading it over busy pictures.
+/// </summary>
+public sealed class Text : Graphic
+{
+    [field: Designer] public string Content { get; set; } = "";
+    [field: Designer] public Font? Font { get; set; }
+    [field: Designer] public int FontSize { get; set; } = 14;
+    [field: Designer] public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    [field: Designer] public bool Wrap { get; set; } = true;
+    [field: Designer] public bool Shadow { get; set; }
+    [field: Designer] public Color ShadowColor { get; set; } = new(0, 0, 0, 0.85f);
+    [field: Designer] public Vector2 ShadowOffset { get; set; } = new(1.5f, -1.5f);
+
+    /// <summary>Shifts the text left (canvas units): an input field keeps its caret in view with it.</summary>
+    internal float scrollX;
+
+    public void Append(string more) => Content += more;
+
+    /// <summary>The font drawn with: the designer's, else the default font (null when it cannot be read).</summary>
+    public Font? ActiveFont => Font.Alive() ?? UiFonts.Default;
+
+    /// <summary>Width and height of the content on one line per line break, in canvas units.</summary>
+    public Vector2 PreferredSize => ActiveFont?.MeasureText(Content, FontSize) ?? Vector2.Zero;
+
+    protected internal override void Draw(DrawList list, in UiGeometry geometry, Color color)
+    {
+        if (Content.Length == 0) return;
+        var font = ActiveFont;
+        if (font is null) return;
+        float size = FontSize * geometry.Scale;
+        var box = geometry.Box;
+        if (scrollX != 0) box = box with { X = box.X - scrollX * geometry.Scale };
+        if (Shadow)
+        {
+            var offset = ShadowOffset * geometry.Scale;
+            var sc = ShadowColor with { A = ShadowColor.A * color.A };
+            list.DrawText(font, Content, box with { X = box.X + offset.X, Y = box.Y + offset.Y }, size, sc, Alignment, Wrap);
+        }
+        list.DrawText(font, Content, box, size, color, Alignment, Wrap);
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Holdout.Engine;
+
+namespace Holdout.Engine.Tests.UI;
+
+using Input = Holdout.Engine.Input;
+
+public sealed class PointerRoutingTests : UiTest
+{
+    [Fact]
+    public void Down_drag_and_up_reach_only_the_topmost_widget_and_follow_it_outside()
+    {
+        RectTransform back = null!, front = null!;
+        Build(c =>
+        {
+            back = Box(c, "Back", 100, 100, 300, 300);
+            front = Box(c, "Front", 200, 200, 300, 300);   // later sibling: drawn over Back
+        });
+
+        MouseDown(250, 250);                                 // over both
+        MouseMove(270, 250);                                 // past the drag threshold
+        MouseMove(900, 600);                                 // far outside Front
+        MouseUp(900, 600);
+
+        Assert.Empty(LogOf(back).events);
+        Assert.Equal(new[] { "Down -1", "BeginDrag -1", "Drag -1", "Drag -1", "Up -1", "EndDrag -1" }, LogOf(front).events);
+        var last = LogOf(front).last!;
+        Assert.Equal(new Vector2(900, 600), last.Position);   // screen pixels, origin bottom-left
+        Assert.Equal(new Vector2(250, 250), last.PressPosition);
+        Assert.Same(front.GameObject, last.PressedObject);
+        Assert.Same(front.GameObject, last.SelectedObject);
+
+        // Where only Back lies, Back is hit; releasing over it clicks it.
+        Click(150, 150);
+        Assert.Equal(new[] { "Down -1", "Up -1", "Click -1" }, LogOf(back).events);
+    }
+
+    [Fact]
+    public void A_graphic_without_a_handler_blocks_what_lies_beneath_unless_it_ignores_hits()
+    {
+        RectTransform under = null!, cover = null!;
+        Build(c =>
+        {
+            under = Box(c, "Under", 100, 100, 200, 200);
+            cover = Box(c, "Fade", 0, 0, 1280, 720, handler: false);
+        });
+
+        Click(150, 150);
+        Assert.Empty(LogOf(under).events);
+
+        cover.GetComponent<Image>()!.RaycastTarget = false;
+        Click(150, 150);
+        Assert.Equal(new[] { "Down -1", "Up -1", "Click -1" }, LogOf(under).events);
+    }
+
+    [Fact]
+    public void Events_go_to_the_nearest_handler_above_the_hit_object_and_draw_order_follows_the_sibling_order()
+    {
+        RectTransform a = null!, b = null!, icon = null!;
+        Build(c =>
+        {
+            a = Box(c, "A", 100, 100, 200, 200);
+            b = Box(c, "B", 100, 100, 200, 200);
+            icon = Box(b.Transform, "Icon", 0, 0, 50, 50, handler: false);   // no handler of its own
+        });
+
+        Click(120, 120);
+        Assert.Equal(3, LogOf(b).events.Count);
+        Assert.Same(b.GameObject, LogOf(b).last!.PressedObject);
+        Assert.Empty(LogOf(a).events);
+
+        a.Transform.SetAsLastSibling();   // now drawn on top
+        Click(120, 120);
+        Assert.Equal(3, LogOf(a).events.Count);
+        Assert.Equal(3, LogOf(b).events.Count);
+    }
+
+    [Fact]
+    public void A_click_needs_the_release_over_the_pressed_object()
+    {
+        RectTransform left = null!, right = null!;
+        Build(c =>
+        {
+            left = Box(c, "Left", 100, 100, 100, 100);
+            right = Box(c, "Right", 300, 100, 100, 100);
+        });
+
+        MouseDown(150, 150);
+        MouseUp(350, 150);
+        Assert.Equal(new[] { "Down -1", "Up -1" }, LogOf(left).events);
+        Assert.Empty(LogOf(right).events);
+    }
+
+    [Fact]
+    public void Several_fingers_each_hold_their_own_pressed_object()
+    {
+        RectTransform walk = null!, fire = null!;
+        Build(c =>
+        {
+            walk = Box(c, "Walk", 50, 50, 150, 150);
+            fire = Box(c, "Fire", 800, 100, 400, 500);
+        });
+
+        Input.Feed.SetTouch(0, new Vector2(100, 100));
+        Frames(1);
+        Input.Feed.SetTouch(1, new Vector2(900, 300));
+        Frames(1);
+        Input.Feed.SetTouch(1, new Vector2(1000, 400));   // aim while walking
+        Frames(1);
+        Input.Feed.RemoveTouch(1);
+        Frames(1);
+
+        Assert.Equal(new[] { "Down 0" }, LogOf(walk).events);   // still held
+        Assert.Equal(new[] { "Down 1", "BeginDrag 1", "Drag 1", "Up 1", "Click 1", "EndDrag 1" }, LogOf(fire).events);
+        Assert.Same(walk.GameObject, EventSystem.Current.PressedObjectOf(0));
+
+        Input.Feed.RemoveTouch(0);
+        Frames(1);
+        Assert.Equal(new[] { "Down 0", "Up 0", "Click 0" }, LogOf(walk).events);
+    }
+
+    [Fact]
+    public void A_target_switched_off_while_pressed_receives_nothing_further()
+    {
+        RectTransform area = null!;
+        Build(c => area = Box(c, "Area", 100, 100, 200, 200));
+
+        MouseDown(150, 150);
+        area.GameObject.SetActive(false);
+        MouseMove(190, 190);
+        MouseUp(190, 190);
+        Assert.Equal(new[] { "Down -1" }, LogOf(area).events);
+    }
+
+    [Fact]
+    public void A_hidden_canvas_part_and_a_higher_canvas_decide_what_is_hit()
+    {
+        RectTransform low = null!, high = null!;
+        Canvas top = null!;
+        Build(c =>
+        {
+            low = Box(c, "Low", 100, 100, 200, 200);
+            top = DefaultControls.CreateCanvas("Top", sortingOrder: 5);
+            high = Box(top.Transform, "High", 100, 100, 200, 200);
+        });
+
+        Click(150, 150);
+        Assert.Equal(3, LogOf(high).events.Count);
+        Assert.Empty(LogOf(low).events);
+
+        top.SortingOrder = -1;   // now beneath the first canvas
+        Click(150, 150);
+        Assert.Equal(3, LogOf(low).events.Count);
+    }
+}
