@@ -8,6 +8,7 @@ namespace Holdout.Engine;
 public sealed class AnimationClip : EngineObject
 {
     public List<FloatCurve> curves = new();
+    public List<SpriteCurve> spriteCurves = new();
     public List<AnimationEvent> events = new();
 
     /// <summary>Seconds; 0 means "up to the last key".</summary>
@@ -27,6 +28,7 @@ public sealed class AnimationClip : EngineObject
             if (length > 0) return length;
             float last = 0;
             foreach (var c in curves) last = MathF.Max(last, c.LastKeyTime);
+            foreach (var c in spriteCurves) last = MathF.Max(last, c.LastKeyTime);
             foreach (var e in events) last = MathF.Max(last, e.time);
             return last;
         }
@@ -41,6 +43,15 @@ public sealed class AnimationClip : EngineObject
         var curve = new FloatCurve { path = path, property = property, interpolation = interpolation };
         foreach (var (t, v) in keys) curve.AddKey(t, v);
         curves.Add(curve);
+        return this;
+    }
+
+    /// <summary>Adds a curve of shown sprites (each shown from its time on) for the object at <paramref name="path"/>.</summary>
+    public AnimationClip Sprites(string path, params (float Time, Sprite? Sprite)[] keys)
+    {
+        var curve = new SpriteCurve { path = path };
+        foreach (var (t, sprite) in keys) curve.AddKey(t, sprite);
+        spriteCurves.Add(curve);
         return this;
     }
 

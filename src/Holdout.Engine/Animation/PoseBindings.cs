@@ -46,17 +46,34 @@ internal sealed class PropertyBinding(Transform target, ClipProperty property, i
     }
 }
 
+/// <summary>The shown sprite of one object under an animator: its sprite renderer's, else its UI image's.</summary>
+internal sealed class SpriteBinding(SpriteRenderer? renderer, Image? image, int index)
+{
+    public readonly int Index = index;
+    public Sprite? RestValue;
+
+    public Sprite? Read() => renderer is not null ? renderer.Sprite : image?.Sprite;
+
+    public void Write(Sprite? sprite)
+    {
+        if (renderer is not null) { if (!renderer.IsDestroyed && !ReferenceEquals(renderer.Sprite, sprite)) renderer.Sprite = sprite; }
+        else if (image is not null && !image.IsDestroyed && !ReferenceEquals(image.Sprite, sprite)) image.Sprite = sprite;
+    }
+}
+
 /// <summary>A clip resolved against one animator's hierarchy: a binding per curve (null where the path is missing) and its events in time order.</summary>
 internal sealed class ClipBinding
 {
     public readonly AnimationClip Clip;
     public readonly PropertyBinding?[] Curves;
+    public readonly SpriteBinding?[] Sprites;
     public readonly AnimationEvent[] Events;
 
-    public ClipBinding(AnimationClip clip, PropertyBinding?[] curves)
+    public ClipBinding(AnimationClip clip, PropertyBinding?[] curves, SpriteBinding?[] sprites)
     {
         Clip = clip;
         Curves = curves;
+        Sprites = sprites;
         Events = clip.events.OrderBy(e => e.time).ToArray();
     }
 }
@@ -72,6 +89,11 @@ internal sealed class PoseBindings
     readonly Dictionary<(string, ClipProperty), PropertyBinding> byKey = new();
     readonly Dictionary<AnimationClip, ClipBinding> clips = new(ReferenceEqualityComparer.Instance);
     readonly List<PropertyBinding> all = new();
+    readonly Dictionary<string, SpriteBinding> spritesByPath = new(StringComparer.Ordinal);
+    readonly List<SpriteBinding> allSprites = new();
+    Sprite?[] fromSprite = Array.Empty<Sprite?>(), toSprite = Array.Empty<Sprite?>();
+    int[] fromSpriteMark = Array.Empty<int>(), toSpriteMark = Array.Empty<int>(), touchedSpriteMark = Array.Empty<int>();
+    readonly List<SpriteBinding> touchedSprites = new();
 
     float[] fromValue = Array.Empty<float>(), toValue = Array.Empty<float>();
     int[] fromMark = Array.Empty<int>(), toMark = Array.Empty<int>(), touchedMark = Array.Empty<int>();
@@ -107,7 +129,27 @@ internal sealed class PoseBindings
             if (c.IsStepped) b.Stepped = true;
             curves[i] = b;
         }
-        var binding = new ClipBinding(clip, curves);
+        var sprites = new SpriteBinding?[clip.spriteCurves.Count];
+        for (int i = 0; i < sprites.Length; i++)
+        {
+            var c = clip.spriteCurves[i];
+            if (spritesByPath.TryGetValue(c.path, out var known)) { sprites[i] = known; continue; }
+            var target = c.path.Length == 0 ? root : root.Find(c.path);
+            var renderer = target?.GameObject.GetComponent<SpriteRenderer>();
+            var image = renderer is null ? target?.GameObject.GetComponent<Image>() : null;
+            if (target is null || (renderer is null && image is null))
+            {
+                Log.Warning($"Animator on '{ownerName}': clip '{clip.Name}' shows sprites on \"{c.path}\", which has no sprite renderer or image under it.");
+                continue;
+            }
+            var b = new SpriteBinding(renderer, image, allSprites.Count);
+            b.RestValue = b.Read();
+            spritesByPath.Add(c.path, b);
+            allSprites.Add(b);
+            sprites[i] = b;
+        }
+
+        var binding = new ClipBinding(clip, curves, sprites);
         clips.Add(clip, binding);
         Grow();
         return binding;
@@ -115,6 +157,7 @@ internal sealed class PoseBindings
 
     void Grow()
     {
+        GrowSprites();
         int n = all.Count;
         if (fromValue.Length >= n) return;
         int size = Math.Max(n, fromValue.Length * 2);
@@ -123,6 +166,18 @@ internal sealed class PoseBindings
         Array.Resize(ref fromMark, size);
         Array.Resize(ref toMark, size);
         Array.Resize(ref touchedMark, size);
+    }
+
+    void GrowSprites()
+    {
+        int n = allSprites.Count;
+        if (fromSprite.Length >= n) return;
+        int size = Math.Max(n, fromSprite.Length * 2);
+        Array.Resize(ref fromSprite, size);
+        Array.Resize(ref toSprite, size);
+        Array.Resize(ref fromSpriteMark, size);
+        Array.Resize(ref toSpriteMark, size);
+        Array.Resize(ref touchedSpriteMark, size);
     }
 
     /// <summary>
@@ -155,6 +210,38 @@ internal sealed class PoseBindings
                 v = b.Stepped ? (layerWeight < 0.5f ? under : v) : under + (v - under) * layerWeight;
             }
             b.Write(v);
+        }
+
+        // Sprites are stepped: the clip that weighs more shows its sprite.
+        touchedSprites.Clear();
+        SampleSprites(from, fromTime, fromSprite, fromSpriteMark);
+        if (to is not null) SampleSprites(to, toTime, toSprite, toSpriteMark);
+        foreach (var b in touchedSprites)
+        {
+            int i = b.Index;
+            var a = fromSpriteMark[i] == pass ? fromSprite[i] : b.RestValue;
+            var v = a;
+            if (to is not null && blend >= 0.5f) v = toSpriteMark[i] == pass ? toSprite[i] : b.RestValue;
+            if (layerWeight < 0.5f) continue;
+            b.Write(v);
+        }
+    }
+
+    void SampleSprites(ClipBinding? clip, float time, Sprite?[] values, int[] marks)
+    {
+        if (clip is null) return;
+        var curves = clip.Clip.spriteCurves;
+        for (int i = 0; i < clip.Sprites.Length && i < curves.Count; i++)
+        {
+            var b = clip.Sprites[i];
+            if (b is null) continue;
+            values[b.Index] = curves[i].Evaluate(time);
+            marks[b.Index] = pass;
+            if (touchedSpriteMark[b.Index] != pass)
+            {
+                touchedSpriteMark[b.Index] = pass;
+                touchedSprites.Add(b);
+            }
         }
     }
 

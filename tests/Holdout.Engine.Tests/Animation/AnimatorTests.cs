@@ -494,4 +494,43 @@ public sealed class AnimatorTests : EngineTest
         Assert.Equal(2f, arm!.LocalPosition.X);
         Assert.Equal(30f, arm.LocalRotation, 3);
     }
+
+    [Fact]
+    public void Sprite_curves_step_the_shown_sprite_of_a_renderer_or_a_ui_image()
+    {
+        var tex = new Texture(4, 4);
+        Sprite Frame(string name) => Sprite.Create(tex, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), name: name);
+        Sprite open = Frame("open"), shut = Frame("shut"), fist = Frame("fist");
+        var blink = new AnimationClip("blink", 1f)
+            .Sprites("arm", (0f, open), (0.5f, shut))
+            .Sprites("icon", (0f, open), (0.75f, shut));
+        var punch = new AnimationClip("punch", 1f).Sprites("arm", (0f, fist));
+        var c = new AnimatorController();
+        c.BaseLayer.AddState("Blink", blink);
+        c.BaseLayer.AddState("Punch", punch);
+        Animator? a = null;
+        SpriteRenderer? renderer = null;
+        Image? icon = null;
+        LoadScene(scene =>
+        {
+            var f = Figure(c);
+            a = f.Animator;
+            renderer = f.Arm.GameObject.AddComponent<SpriteRenderer>();
+            icon = new GameObject("icon", f.Animator.Transform).AddComponent<Image>();
+        });
+
+        Frames(16);
+        Assert.Same(open, renderer!.Sprite);
+        Frames(16);
+        Assert.Same(shut, renderer.Sprite);
+        Assert.Same(open, icon!.Sprite);
+        Frames(16);
+        Assert.Same(shut, icon.Sprite);
+
+        a!.CrossFade("Punch", 0.5f);
+        Frames(15);
+        Assert.NotSame(fist, renderer.Sprite);
+        Frames(1);
+        Assert.Same(fist, renderer.Sprite);   // the weightier clip shows its sprite
+    }
 }
