@@ -2,8 +2,9 @@
 # installs Xvfb and the libraries the window library loads at run time (as root, only what is
 # missing), starts Xvfb on a free display number, exports DISPLAY and registers its teardown.
 # Without root and without a display it does nothing and the window tests skip with a reason.
+# xdotool lets the window tests press real keys on the virtual display.
 
-holdout_xvfb_packages=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libx11-xcb1
+holdout_xvfb_packages=(xvfb xauth xdotool libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libx11-xcb1
     libxcursor1 libxi6 libxinerama1 libxrandr2 libxrender1 libxext6 libxxf86vm1 libasound2)
 
 holdout_xvfb_setup() {
@@ -53,6 +54,10 @@ holdout_xvfb_setup() {
     # Under test.sh the window tests must run, not skip.
     export HOLDOUT_REQUIRE_DISPLAY=1
     HOLDOUT_TEARDOWN+=("kill $pid 2>/dev/null; wait $pid 2>/dev/null")
+    # Also when the run stops early (a failed build exits before the teardown list runs).
+    local previous
+    previous=$(trap -p EXIT | sed "s/^trap -- '\(.*\)' EXIT$/\1/")
+    trap "kill $pid 2>/dev/null${previous:+; $previous}" EXIT
 }
 
 declare -a HOLDOUT_TEARDOWN 2>/dev/null || true

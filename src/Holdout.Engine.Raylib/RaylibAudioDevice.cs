@@ -37,14 +37,36 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Opens the audio device, or says once in the log that the game runs silently and returns null.</summary>
     public static RaylibAudioDevice? TryOpen()
     {
-        RL.InitAudioDevice();
-        if (RL.IsAudioDeviceReady()) return new RaylibAudioDevice();
+        if (MayHaveSound())
+        {
+            RL.InitAudioDevice();
+            if (RL.IsAudioDeviceReady()) return new RaylibAudioDevice();
+        }
         if (!warnedSilent)
         {
             warnedSilent = true;
             Log.Warning("No audio device: the game runs silently.");
         }
         return null;
+    }
+
+    /// <summary>
+    /// On Linux, only try the device when there is a sound card or a sound server: without one
+    /// the sound libraries fill the console with errors before giving up.
+    /// </summary>
+    static bool MayHaveSound()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        try
+        {
+            if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any()) return true;
+            var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+            if (!string.IsNullOrEmpty(runtime)
+                && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")))) return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return false;
     }
 
     static byte[] FileOf(AudioClip clip) => clip.HasSamples ? clip.ToWav() : clip.EncodedData.ToArray();

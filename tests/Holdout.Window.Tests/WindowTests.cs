@@ -90,4 +90,87 @@ public sealed class WindowTests : IDisposable
         foreach (var ch in TestScene.CyrillicText) Assert.True(Font.Default.HasCharacter(ch), $"font lacks '{ch}'");
         Assert.Empty(logs.Errors);
     }
+
+    [WindowFact]
+    public void A_painted_texture_is_uploaded_once_and_the_next_frame_shows_the_paint()
+    {
+        using var backend = Open(640, 360);
+        var tex = new Texture(8, 8, name: "wall");
+        tex.Fill(new Color32(0, 0, 255, 255));
+        Camera cam = null!;
+        SceneManager.Register("Paint", _ =>
+        {
+            var c = new GameObject("Main Camera") { Tag = "MainCamera" };
+            c.Transform.LocalPosition = new Vector3(0, 0, -10);
+            cam = c.AddComponent<Camera>();
+            var r = new GameObject("wall").AddComponent<SpriteRenderer>();
+            r.Sprite = Sprite.Create(tex, new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 2f);   // 4×4 units
+        });
+        SceneManager.LoadNow("Paint");
+        var loop = new GameLoop(backend);
+        loop.Run(2);
+        Assert.Equal(0, backend.LastUploadCount);
+        Near(new Color32(0, 0, 255, 255), At(backend.ReadFrame(), cam, -1.5f, -1.5f), what: "before painting");
+
+        // Paint the lower-left pixel (0.5 × 0.5 units) red, as damage painting does.
+        tex.SetPixel32(0, 0, new Color32(255, 0, 0, 255));
+        tex.SetPixel32(1, 0, new Color32(255, 0, 0, 255));
+        Assert.True(tex.IsDirty);
+        loop.Frame();
+        Assert.Equal(1, backend.LastUploadCount);
+        Assert.False(tex.IsDirty);
+        var f = backend.ReadFrame();
+        Near(new Color32(255, 0, 0, 255), At(f, cam, -1.75f, -1.75f), what: "painted pixel (origin bottom-left)");
+        Near(new Color32(0, 0, 255, 255), At(f, cam, -1.75f, 1.75f), what: "top-left pixel untouched");
+        loop.Frame();
+        Assert.Equal(0, backend.LastUploadCount);
+    }
+
+    [WindowFact]
+    public void A_resized_window_reports_its_size_and_the_camera_follows_it()
+    {
+        using var backend = Open(640, 360);
+        Camera cam = null!;
+        SceneManager.Register("Resize", _ =>
+        {
+            cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+            cam.OrthographicSize = 3;
+        });
+        SceneManager.LoadNow("Resize");
+        var loop = new GameLoop(backend);
+        loop.Run(1);
+        Assert.Equal((640, 360), (Screen.width, Screen.height));
+        Screen.SetResolution(800, 600);
+        for (int i = 0; i < 30 && Screen.width != 800; i++) { loop.Frame(); Thread.Sleep(10); }
+        loop.Frame();
+        Assert.Equal((800, 600), (Screen.width, Screen.height));
+        Assert.Equal(800f / 600f, cam.Aspect, 4);
+        var f = backend.ReadFrame();
+        Assert.Equal((800, 600), (f.Width, f.Height));
+        var world = cam.ScreenToWorldPoint(new Vector3(800, 600, 0));
+        Assert.Equal(4f, world.X, 3);
+        Assert.Equal(3f, world.Y, 3);
+    }
+
+    [WindowFact]
+    public void Sound_goes_to_the_audio_device_or_the_game_says_once_that_it_runs_silently()
+    {
+        for (int run = 0; run < 2; run++)
+        {
+            using var backend = new RaylibBackend(new WindowOptions { Width = 320, Height = 180, VSync = false, Audio = true });
+            SceneManager.Register("Sound" + run, _ => { });
+            SceneManager.LoadNow("Sound" + run);
+            var clip = AudioClip.Create("beep", 4000, 1, 8000);
+            var samples = new float[4000];
+            for (int i = 0; i < samples.Length; i++) samples[i] = MathF.Sin(i * 0.3f) * 0.2f;
+            clip.SetData(samples, 0);
+            var source = new GameObject("speaker").AddComponent<AudioSource>();
+            source.PlayOneShot(clip);
+            new GameLoop(backend).Run(3);
+            Assert.True(source.IsPlaying);
+        }
+        bool silent = logs.Warnings.Any(w => w == "No audio device: the game runs silently.");
+        Assert.Equal(silent ? 1 : 0, logs.Warnings.Count(w => w.Contains("audio device")));
+        Assert.Empty(logs.Errors);
+    }
 }
