@@ -15,6 +15,7 @@ public sealed record AppOptions
     public bool Fullscreen { get; init; }
     public bool VSync { get; init; } = true;
     public int FrameCap { get; init; }
+    public Uri? HighscoreUrl { get; init; }
 
     public const string Usage = """
         Usage: holdout [options]
@@ -27,6 +28,7 @@ public sealed record AppOptions
           --fullscreen        start in fullscreen (F11 or Alt+Enter switch at any time)
           --no-vsync          do not wait for the display's refresh
           --fps N             draw at most N frames per second (0: no cap)
+          --highscore-url URL use this highscore server (default: a local table in the data folder)
           --help              show this text
         """;
 
@@ -70,6 +72,11 @@ public sealed record AppOptions
                     var scene = Next();
                     if (string.IsNullOrWhiteSpace(scene)) { error = "--scene needs a scene name or build index."; return null; }
                     o = o with { Scene = scene };
+                    break;
+                case "--highscore-url":
+                    if (!Uri.TryCreate(Next(), UriKind.Absolute, out var highscores) || highscores.Scheme is not ("http" or "https"))
+                    { error = "--highscore-url needs an http:// or https:// address."; return null; }
+                    o = o with { HighscoreUrl = highscores };
                     break;
                 case "--data-dir":
                     var dir = Next();

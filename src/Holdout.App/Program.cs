@@ -42,6 +42,8 @@ public static class Program
             return 2;
         }
 
+        using var highscores = HighscoreHosting.Start(options.HighscoreUrl);
+
         IBackend backend;
         if (options.Headless) backend = new HeadlessBackend();
         else

@@ -1,93 +1,101 @@
 using System.Runtime.InteropServices;
-using Holdout.Server;
 using Microsoft.Extensions.Configuration;
 
-// Standalone: `dotnet run --project src/Holdout.Server -- [flags]`. Settings come from
-// appsettings.json beside the program, then HOLDOUT_Highscore__* environment variables, then
-// the command line; later sources win.
+namespace Holdout.Server;
 
-if (args.Contains("--help") || args.Contains("-h"))
+/// <summary>
+/// Standalone: `dotnet run --project src/Holdout.Server -- [flags]`. Settings come from
+/// appsettings.json beside the program, then HOLDOUT_Highscore__* environment variables, then
+/// the command line; later sources win.
+/// </summary>
+internal static class ServerProgram
 {
-    Console.WriteLine("""
-        Holdout highscore server
-
-          --data-dir DIR         folder of the SQLite file highscores.db
-          --urls URL             listen address (default http://127.0.0.1:5080)
-          --postgres CONN        keep scores in PostgreSQL instead of SQLite
-          --hash-constant N      constant shared with the game's "hash" digest
-          --latest-version TEXT  version text for the new-version notice (2 to 20 characters)
-          --max-score-per-second N, --submits-per-minute N, --lists-per-minute N,
-          --max-list-amount N, --max-request-bytes N
-
-        Any setting also as --Highscore:NAME=VALUE, as the environment variable
-        HOLDOUT_Highscore__NAME, or under "Highscore" in appsettings.json.
-        """);
-    return 0;
-}
-
-var switches = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
-{
-    ["--data-dir"] = "Highscore:DataFolder",
-    ["--urls"] = "Highscore:ListenUrl",
-    ["--postgres"] = "Highscore:PostgresConnectionString",
-    ["--hash-constant"] = "Highscore:HashConstant",
-    ["--latest-version"] = "Highscore:LatestVersion",
-    ["--max-score-per-second"] = "Highscore:MaxScorePerSecond",
-    ["--submits-per-minute"] = "Highscore:SubmitsPerMinute",
-    ["--lists-per-minute"] = "Highscore:ListsPerMinute",
-    ["--max-list-amount"] = "Highscore:MaxListAmount",
-    ["--max-request-bytes"] = "Highscore:MaxRequestBytes",
-};
-
-HighscoreServerOptions options;
-try
-{
-    var configuration = new ConfigurationBuilder()
-        .SetBasePath(AppContext.BaseDirectory)
-        .AddJsonFile("appsettings.json", optional: true)
-        .AddEnvironmentVariables("HOLDOUT_")
-        .AddCommandLine(args, switches)
-        .Build();
-    options = HighscoreServerSettings.Read(configuration);
-}
-catch (Exception exception) when (exception is FormatException or InvalidOperationException or InvalidDataException)
-{
-    Console.Error.WriteLine("Highscore server: " + exception.Message);
-    return 2;
-}
-
-using var stop = new CancellationTokenSource();
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    stop.Cancel();
-};
-using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
-{
-    signal.Cancel = true;
-    stop.Cancel();
-});
-
-RunningHighscoreServer server;
-try
-{
-    server = await HighscoreServer.StartAsync(options, stop.Token);
-}
-catch (Exception exception) when (exception is ArgumentException or IOException or System.Data.Common.DbException)
-{
-    Console.Error.WriteLine("Highscore server could not start: " + exception.Message);
-    return 1;
-}
-
-await using (server)
-{
-    try
+    public static async Task<int> Main(string[] args)
     {
-        await Task.Delay(Timeout.Infinite, stop.Token);
-    }
-    catch (OperationCanceledException)
-    {
-        // Ctrl+C or SIGTERM: fall through and stop cleanly.
+        if (args.Contains("--help") || args.Contains("-h"))
+        {
+            Console.WriteLine("""
+                Holdout highscore server
+
+                  --data-dir DIR         folder of the SQLite file highscores.db
+                  --urls URL             listen address (default http://127.0.0.1:5080)
+                  --postgres CONN        keep scores in PostgreSQL instead of SQLite
+                  --hash-constant N      constant shared with the game's "hash" digest
+                  --latest-version TEXT  version text for the new-version notice (2 to 20 characters)
+                  --max-score-per-second N, --submits-per-minute N, --lists-per-minute N,
+                  --max-list-amount N, --max-request-bytes N
+
+                Any setting also as --Highscore:NAME=VALUE, as the environment variable
+                HOLDOUT_Highscore__NAME, or under "Highscore" in appsettings.json.
+                """);
+            return 0;
+        }
+
+        var switches = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
+        {
+            ["--data-dir"] = "Highscore:DataFolder",
+            ["--urls"] = "Highscore:ListenUrl",
+            ["--postgres"] = "Highscore:PostgresConnectionString",
+            ["--hash-constant"] = "Highscore:HashConstant",
+            ["--latest-version"] = "Highscore:LatestVersion",
+            ["--max-score-per-second"] = "Highscore:MaxScorePerSecond",
+            ["--submits-per-minute"] = "Highscore:SubmitsPerMinute",
+            ["--lists-per-minute"] = "Highscore:ListsPerMinute",
+            ["--max-list-amount"] = "Highscore:MaxListAmount",
+            ["--max-request-bytes"] = "Highscore:MaxRequestBytes",
+        };
+
+        HighscoreServerOptions options;
+        try
+        {
+            var configuration = new ConfigurationBuilder()
+                .SetBasePath(AppContext.BaseDirectory)
+                .AddJsonFile("appsettings.json", optional: true)
+                .AddEnvironmentVariables("HOLDOUT_")
+                .AddCommandLine(args, switches)
+                .Build();
+            options = HighscoreServerSettings.Read(configuration);
+        }
+        catch (Exception exception) when (exception is FormatException or InvalidOperationException or InvalidDataException)
+        {
+            Console.Error.WriteLine("Highscore server: " + exception.Message);
+            return 2;
+        }
+
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
+        {
+            signal.Cancel = true;
+            stop.Cancel();
+        });
+
+        RunningHighscoreServer server;
+        try
+        {
+            server = await HighscoreServer.StartAsync(options, stop.Token);
+        }
+        catch (Exception exception) when (exception is ArgumentException or IOException or System.Data.Common.DbException)
+        {
+            Console.Error.WriteLine("Highscore server could not start: " + exception.Message);
+            return 1;
+        }
+
+        await using (server)
+        {
+            try
+            {
+                await Task.Delay(Timeout.Infinite, stop.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                // Ctrl+C or SIGTERM: fall through and stop cleanly.
+            }
+        }
+        return 0;
     }
 }
-return 0;

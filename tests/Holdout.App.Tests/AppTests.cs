@@ -45,11 +45,27 @@ public sealed class AppTests : IDisposable
     [InlineData("--frames", "many")]
     [InlineData("--bogus")]
     [InlineData("--headless", "--scene", "Nowhere")]
+    [InlineData("--headless", "--highscore-url", "ftp://scores.example")]
     public void Bad_command_lines_are_refused_with_a_message(params string[] args)
     {
         var (code, _, stderr) = Run(args.Append("--data-dir").Append(dataDir).ToArray());
         Assert.Equal(2, code);
         Assert.False(string.IsNullOrWhiteSpace(stderr));
+    }
+
+    [Fact]
+    public void Without_a_highscore_address_the_game_keeps_a_local_table_in_its_data_folder()
+    {
+        var (code, _, _) = Run("--headless", "--frames", "2", "--data-dir", dataDir);
+        Assert.Equal(0, code);
+        Assert.True(File.Exists(Path.Combine(dataDir, "highscores.db")));
+        string log = File.ReadAllText(Path.Combine(dataDir, "holdout.log"));
+        Assert.Matches(@"Highscores: local table at http://127\.0\.0\.1:\d+/", log);
+        Assert.Contains("listening on", File.ReadAllText(Path.Combine(dataDir, "highscore-server.log")));
+
+        var (withAddress, _, _) = Run("--headless", "--frames", "2", "--data-dir", dataDir, "--highscore-url", "https://scores.example/holdout/");
+        Assert.Equal(0, withAddress);
+        Assert.Contains("Highscores: https://scores.example/holdout/", File.ReadAllText(Path.Combine(dataDir, "holdout.log")));
     }
 
     [Fact]

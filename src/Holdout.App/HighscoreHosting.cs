@@ -1,0 +1,68 @@
+using System.Data.Common;
+using System.Net.Sockets;
+using Holdout.Engine;
+using Holdout.Server;
+
+namespace Holdout.App;
+
+/// <summary>
+/// Where the highscore screens send their requests: the address given with --highscore-url, or
+/// the same service started inside the game on a loopback port with its table in the data folder.
+/// </summary>
+internal sealed class HighscoreHosting : IDisposable
+{
+    public const string LogFileName = "highscore-server.log";
+
+    readonly RunningHighscoreServer? server;
+    readonly StreamWriter? log;
+
+    HighscoreHosting(RunningHighscoreServer? server, StreamWriter? log)
+    {
+        this.server = server;
+        this.log = log;
+    }
+
+    /// <summary>Base address of the highscore and version service; null when none could be had.</summary>
+    public static Uri? Address { get; private set; }
+
+    public static HighscoreHosting Start(Uri? configured)
+    {
+        if (configured is not null)
+        {
+            Address = configured;
+            Log.Info($"Highscores: {configured}");
+            return new HighscoreHosting(null, null);
+        }
+
+        // The service logs from its own threads, so it gets a file of its own rather than the game's log.
+        StreamWriter? log = null;
+        try
+        {
+            log = new StreamWriter(PersistentData.PathOf(LogFileName), append: false) { AutoFlush = true };
+            var sink = log;
+            var options = HighscoreServerOptions.ForInProcess(PersistentData.Folder, (level, text) =>
+            {
+                lock (sink) sink.WriteLine($"[{level}] {text}");
+            });
+            var server = HighscoreServer.StartAsync(options).GetAwaiter().GetResult();
+            Address = server.BaseAddress;
+            Log.Info($"Highscores: local table at {server.BaseAddress}");
+            return new HighscoreHosting(server, log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SocketException or DbException or ArgumentException)
+        {
+            // The game plays on without the online table; its screens show the server as unavailable.
+            Log.Warning($"The local highscore table could not start: {e.Message}");
+            log?.Dispose();
+            Address = null;
+            return new HighscoreHosting(null, null);
+        }
+    }
+
+    public void Dispose()
+    {
+        server?.Dispose();
+        if (log is not null) lock (log) log.Dispose();
+        Address = null;
+    }
+}
