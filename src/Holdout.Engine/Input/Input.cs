@@ -15,6 +15,7 @@ public static class Input
     static readonly List<Pointer> pointers = new();
     static readonly Dictionary<int, Pointer> pointerById = new();
     static readonly List<Touch> touchList = new();
+    static readonly List<int> gone = new();
     static Vector2 lastMouse;
 
     /// <summary>Input that tests and replays hold or type; read at every frame's input poll. Scroll and typed text are consumed by it.</summary>
@@ -122,11 +123,10 @@ public static class Input
             Step(t.FingerId, PointerKind.Touch, t.Phase != TouchPhase.Ended, t.Phase != TouchPhase.Began, t.Position, t.DeltaPosition);
 
         // Pointers that ended last frame and did not come back leave the list.
-        foreach (var id in pointerById.Keys.ToArray())
-        {
-            bool seen = id < 0 || current.Touches.ContainsKey(id) || previous.Touches.ContainsKey(id);
-            if (!seen) pointerById.Remove(id);
-        }
+        gone.Clear();
+        foreach (var id in pointerById.Keys)
+            if (id >= 0 && !current.Touches.ContainsKey(id) && !previous.Touches.ContainsKey(id)) gone.Add(id);
+        foreach (var id in gone) pointerById.Remove(id);
         pointers.Clear();
         foreach (var p in pointerById.Values) if (p.Held || p.Up) pointers.Add(p);
         // Mouse buttons first (left, right, middle), then fingers by id.

@@ -201,11 +201,25 @@ public sealed class DrawList
     public void DrawText(Font font, string text, Rect box, float size, Color color, TextAnchor anchor = TextAnchor.UpperLeft, bool wrap = false)
     {
         if (string.IsNullOrEmpty(text) || size <= 0) return;
+        if (wrap)
+        {
+            var wrapped = font.WrapLines(text, size, box.Width);
+            DrawLines(font, wrapped.Length, i => wrapped[i], box, size, color, anchor);
+        }
+        else
+        {
+            int count = 1;
+            foreach (char ch in text) if (ch == '\n') count++;
+            DrawLines(font, count, null, box, size, color, anchor, text);
+        }
+    }
+
+    void DrawLines(Font font, int lineCount, Func<int, string>? lineAt, Rect box, float size, Color color, TextAnchor anchor, string? whole = null)
+    {
         int pixelSize = Math.Clamp((int)MathF.Round(size * PixelsPerUnit), 4, 256);
         float unitsPerPixel = size / pixelSize;
-        var lines = wrap ? font.WrapLines(text, size, box.Width) : text.Split('\n');
         float lineHeight = font.LineHeight(size);
-        float blockHeight = lineHeight * lines.Length;
+        float blockHeight = lineHeight * lineCount;
         int row = (int)anchor / 3, col = (int)anchor % 3;
         float top = row switch
         {
@@ -215,8 +229,17 @@ public sealed class DrawList
         };
         float baseline = top - font.Ascent(size);
         Color32 c = color;
-        foreach (var line in lines)
+        var rest = whole.AsSpan();
+        for (int i = 0; i < lineCount; i++)
         {
+            ReadOnlySpan<char> line;
+            if (lineAt is not null) line = lineAt(i);
+            else
+            {
+                int nl = rest.IndexOf('\n');
+                line = nl < 0 ? rest : rest[..nl];
+                rest = nl < 0 ? ReadOnlySpan<char>.Empty : rest[(nl + 1)..];
+            }
             float w = font.MeasureLine(line, size);
             float x = col switch
             {

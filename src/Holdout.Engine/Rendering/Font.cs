@@ -50,7 +50,38 @@ public sealed class Font : EngineObject
     /// <summary>The atlas pages made so far.</summary>
     public IReadOnlyList<Texture> Pages => pages;
 
-    public bool HasCharacter(int codepoint) => GlyphIndex(codepoint) != 0;
+    readonly List<Font> fallbacks = new();
+
+    /// <summary>
+    /// Fonts asked, in order, for characters this one lacks (for example a CJK font behind the
+    /// Latin and Cyrillic default); their glyphs are scaled to this font's em size.
+    /// </summary>
+    public IReadOnlyList<Font> Fallbacks => fallbacks;
+
+    public void AddFallback(Font font)
+    {
+        if (font == this || fallbacks.Contains(font)) return;
+        fallbacks.Add(font);
+        glyphs.Clear();
+    }
+
+    /// <summary>True when this font or one of its fallbacks has the character.</summary>
+    public bool HasCharacter(int codepoint) => GlyphIndex(codepoint) != 0 || FallbackFor(codepoint) is not null;
+
+    Font? FallbackFor(int codepoint)
+    {
+        foreach (var f in fallbacks) if (f.GlyphIndex(codepoint) != 0) return f;
+        return null;
+    }
+
+    /// <summary>Advance in this font's units (a fallback's advance is rescaled to this em).</summary>
+    float Advance(int codepoint)
+    {
+        int g = GlyphIndex(codepoint);
+        if (g == 0 && FallbackFor(codepoint) is { } f)
+            return (float)f.file.AdvanceWidth(f.GlyphIndex(codepoint)) * file.UnitsPerEm / f.file.UnitsPerEm;
+        return file.AdvanceWidth(g);
+    }
 
     int GlyphIndex(int codepoint)
     {
@@ -66,14 +97,16 @@ public sealed class Font : EngineObject
     /// <summary>Distance between baselines.</summary>
     public float LineHeight(float size) => (file.Ascender - file.Descender + file.LineGap) * Scale(size);
 
-    /// <summary>Width of one line (no line breaks) at this size.</summary>
-    public float MeasureLine(string line, float size)
+    /// <summary>Width of one line at this size (it ends at the first line break).</summary>
+    public float MeasureLine(string line, float size) => MeasureLine(line.AsSpan(), size);
+
+    public float MeasureLine(ReadOnlySpan<char> line, float size)
     {
         float w = 0;
         foreach (var r in line.EnumerateRunes())
         {
             if (r.Value == '\n') break;
-            w += file.AdvanceWidth(GlyphIndex(r.Value));
+            w += Advance(r.Value);
         }
         return w * Scale(size);
     }
@@ -82,10 +115,18 @@ public sealed class Font : EngineObject
     public Vector2 MeasureText(string text, float size)
     {
         if (string.IsNullOrEmpty(text)) return Vector2.Zero;
-        var lines = text.Split('\n');
         float w = 0;
-        foreach (var l in lines) w = MathF.Max(w, MeasureLine(l, size));
-        return new Vector2(w, lines.Length * LineHeight(size));
+        int lines = 0;
+        var rest = text.AsSpan();
+        while (true)
+        {
+            int nl = rest.IndexOf('\n');
+            w = MathF.Max(w, MeasureLine(nl < 0 ? rest : rest[..nl], size));
+            lines++;
+            if (nl < 0) break;
+            rest = rest[(nl + 1)..];
+        }
+        return new Vector2(w, lines * LineHeight(size));
     }
 
     /// <summary>Breaks text into lines no wider than <paramref name="maxWidth"/>, at spaces where possible.</summary>
@@ -115,6 +156,13 @@ public sealed class Font : EngineObject
     {
         if (glyphs.TryGetValue((codepoint, pixelSize), out var info)) return info;
         int g = GlyphIndex(codepoint);
+        if (g == 0 && FallbackFor(codepoint) is { } fallback)
+        {
+            // Same em size in pixels, so the fallback's glyph needs no rescaling.
+            info = fallback.GetGlyph(codepoint, pixelSize);
+            glyphs[(codepoint, pixelSize)] = info;
+            return info;
+        }
         float scale = (float)pixelSize / file.UnitsPerEm;
         float advance = file.AdvanceWidth(g) * scale;
         var bitmap = file.Rasterize(g, scale, out int w, out int h, out int ox, out int oy);

@@ -56,6 +56,7 @@ public static class Graphics
     static readonly List<Renderer> renderers = new();
     static readonly List<SortingGroup> groups = new();
     static readonly List<IScreenLayer> screenLayers = new();
+    static readonly List<IScreenLayer> layerScratch = new();
     static readonly RenderFrame frame = new();
     static SortEntry[] entries = new SortEntry[256];
     static int nextSequence;
@@ -100,9 +101,16 @@ public static class Graphics
             frame.ClearColor = Color.Black;
         }
 
-        // A stable sort keeps layers of equal order in the order they were added.
-        var layers = screenLayers.OrderBy(l => l.SortingOrder).ToArray();
-        foreach (var layer in layers)
+        // Insertion sort: stable (equal orders keep the order they were added) and allocation-free.
+        layerScratch.Clear();
+        foreach (var l in screenLayers)
+        {
+            int at = layerScratch.Count;
+            int order = l.SortingOrder;
+            while (at > 0 && layerScratch[at - 1].SortingOrder > order) at--;
+            layerScratch.Insert(at, l);
+        }
+        foreach (var layer in layerScratch)
         {
             try { layer.DrawScreen(frame.Screen); }
             catch (Exception e)
