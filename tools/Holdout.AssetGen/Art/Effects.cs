@@ -1,8 +1,462 @@
+using Holdout.AssetGen.Core;
+using SkiaSharp;
+using static Holdout.AssetGen.Art.G;
+
 namespace Holdout.AssetGen.Art;
 
+/// <summary>Hit effects, blood, painting stamps, explosions and ambient specks.</summary>
 public static class Effects
 {
+    private static readonly SKColor BloodDark = new(64, 5, 7);
+    private static readonly SKColor BloodRed = new(122, 10, 12);
+    private static readonly SKColor BloodFresh = new(160, 18, 16);
+
     public static void Build(Ctx ctx)
     {
+        Stamps(ctx.NewSheet("stamps", "Painting stamps. hole.*: red = share of the skin that survives (white keeps, black punches out), alpha = 1 - red so it previews as a hole; stored un-premultiplied, read the red channel as it is. blood.skin.*: colour with alpha, painted over a hole with the same centre."), ctx);
+        Blood(ctx.NewSheet("blood", "Blood: flying drop animations (three, five frames each) with one floor stain per frame, mist clouds, splats and drips for walls and floors."), ctx);
+        Hits(ctx.NewSheet("effects", "Hit and ambient effects: wood splinters, plaster dust, metal sparks, wall bullet holes, smoke, the rocket explosion, snowflakes and dust motes."), ctx);
+    }
+
+    // ---------------- stamps ----------------
+
+    private static Pixmap HoleStamp(int w, int h, Rng r, float radius, float edge, int lobes, float rough, float stretch = 1f, int extraHoles = 0)
+    {
+        var img = new Pixmap(w, h);
+        float cx = w / 2f, cy = h / 2f;
+        int seed = r.I(1, 100000);
+        var holes = new List<(float X, float Y, float R)> { (cx, cy, radius) };
+        for (int i = 0; i < extraHoles; i++) holes.Add((cx + r.S(w * 0.32f), cy + r.S(h * 0.32f), radius * r.F(0.35f, 0.6f)));
+        var phase = new float[lobes];
+        for (int i = 0; i < lobes; i++) phase[i] = r.F(0, MathF.Tau);
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                float survive = 1f;
+                foreach (var (hx, hy, hr) in holes)
+                {
+                    float dx = (x + 0.5f - hx) / stretch, dy = y + 0.5f - hy;
+                    float d = MathF.Sqrt(dx * dx + dy * dy);
+                    float a = MathF.Atan2(dy, dx);
+                    float wob = 0;
+                    for (int k = 0; k < lobes; k++) wob += MathF.Sin(a * (k + 2) + phase[k]) / (k + 2);
+                    float rr = hr * (1 + rough * wob) + (Noise.Fbm(x / 4f, y / 4f, seed) - 0.5f) * hr * 0.5f;
+                    float v = Math.Clamp((d - rr) / edge, 0, 1);
+                    // a thin torn ring around the hole keeps some skin half-transparent
+                    float ring = MathF.Exp(-MathF.Pow((d - rr - edge * 1.5f) / (edge * 0.9f), 2)) * 0.35f;
+                    survive = MathF.Min(survive, Math.Clamp(v - ring * (1 - v), 0, 1));
+                }
+                byte s = (byte)MathF.Round(survive * 255);
+                int i = (y * w + x) * 4;
+                img.Px[i] = s; img.Px[i + 1] = s; img.Px[i + 2] = s; img.Px[i + 3] = (byte)(255 - s);
+            }
+        }
+        return img;
+    }
+
+    private static void Stamps(Sheet s, Ctx ctx)
+    {
+        s.Padding = 2;
+        var specs = new (string Name, int W, int H, float R, float Edge, int Lobes, float Rough, float Stretch, int Extra)[]
+        {
+            ("hole.small.1", 16, 16, 2.6f, 1.5f, 3, 0.25f, 1, 0),
+            ("hole.small.2", 16, 16, 2.2f, 1.4f, 4, 0.35f, 1, 0),
+            ("hole.medium.1", 24, 24, 4.5f, 2f, 4, 0.3f, 1, 0),
+            ("hole.medium.2", 24, 24, 4f, 2f, 5, 0.45f, 1, 0),
+            ("hole.large.1", 40, 40, 8f, 3f, 5, 0.4f, 1, 0),
+            ("hole.exit.1", 40, 40, 9f, 3.5f, 6, 0.6f, 1, 2),
+            ("hole.slash.1", 48, 20, 5.5f, 2.2f, 3, 0.2f, 4f, 0),
+            ("hole.shotgun.1", 48, 48, 3.5f, 1.6f, 3, 0.3f, 1, 6),
+            ("hole.blast.1", 64, 64, 14f, 5f, 7, 0.55f, 1, 3),
+        };
+        foreach (var sp in specs)
+        {
+            var img = HoleStamp(sp.W, sp.H, ctx.R(sp.Name), sp.R, sp.Edge, sp.Lobes, sp.Rough, sp.Stretch, sp.Extra);
+            s.AddImage(sp.Name, img, sp.W / 2f, sp.H / 2f);
+        }
+        // blood for painting over a hole on skin or cloth: same centres as the holes
+        var bspecs = new (string Name, int Size, float Spread, int Runs)[]
+        {
+            ("blood.skin.1", 24, 0.7f, 1), ("blood.skin.2", 24, 0.9f, 2), ("blood.skin.3", 40, 0.8f, 2),
+            ("blood.skin.4", 40, 1f, 3), ("blood.skin.5", 48, 0.9f, 2), ("blood.skin.6", 64, 1f, 4),
+        };
+        foreach (var b in bspecs)
+        {
+            var r = ctx.R(b.Name);
+            var img = Pixmap.Draw(b.Size, b.Size, c =>
+            {
+                float m = b.Size / 2f, k = b.Size / 48f;
+                using var soak = Fill(Col.A(BloodDark, 0.55f));
+                soak.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2.5f * k);
+                c.DrawPath(Blob(m, m, b.Size * 0.36f * b.Spread, r, 9, 0.35f), soak);
+                using var wet = Fill(Col.A(BloodRed, 0.92f));
+                c.DrawPath(Blob(m, m, b.Size * 0.22f * b.Spread, r, 8, 0.4f), wet);
+                using var run = Stroke(Col.A(BloodRed, 0.9f), 2.2f * k);
+                for (int i = 0; i < b.Runs; i++)
+                {
+                    float x = m + r.S(b.Size * 0.15f);
+                    c.DrawLine(x, m, x + r.S(2), m + r.F(b.Size * 0.25f, b.Size * 0.46f), run);
+                }
+                using var core = Fill(Col.A(new SKColor(36, 2, 4), 0.95f));
+                c.DrawCircle(m, m, b.Size * 0.09f, core);
+            });
+            s.AddImage(b.Name, img, b.Size / 2f, b.Size / 2f);
+        }
+    }
+
+    // ---------------- blood ----------------
+
+    private static SKPath Drop(float len, float w)
+    {
+        return Smooth(P(-w, 0), P(0, -w), P(len * 0.5f, -w * 0.55f), P(len, 0), P(len * 0.5f, w * 0.55f), P(0, w));
+    }
+
+    private static void Blood(Sheet s, Ctx ctx)
+    {
+        // three flight animations of five frames: a drop that stretches, tumbles and splits
+        for (int a = 0; a < 3; a++)
+        {
+            var frames = new List<string>();
+            for (int f = 0; f < 5; f++)
+            {
+                string name = $"blood.drop.{a + 1}.{f + 1}";
+                var r = ctx.R(name);
+                int aa = a, ff = f;
+                s.Add(name, 28, 28, 14, 14, c =>
+                {
+                    c.Translate(14, 14);
+                    c.RotateDegrees(ff * 40 + aa * 25);
+                    float len = 5 + ff * 2.2f + aa * 1.5f, w = 3.2f - ff * 0.25f + aa * 0.3f;
+                    using var d = Drop(len, w);
+                    Shaded(c, d, BloodRed, new Shade(Outline: 0.8f, Light: 0.1f, Dark: 0.5f, Grain: 0, Rim: 1, RimAlpha: 0.4f, Ink: BloodDark));
+                    using var hi = Fill(Col.A(new SKColor(255, 170, 160), 0.6f));
+                    c.DrawCircle(len * 0.35f, -w * 0.25f, 0.9f, hi);
+                    if (ff >= 2)
+                    {
+                        using var bit = Fill(BloodRed);
+                        for (int i = 0; i < ff - 1 + aa; i++) c.DrawCircle(-w - 2 - i * 3.2f + r.S(1), r.S(2.5f), 1.3f - i * 0.15f, bit);
+                    }
+                });
+                frames.Add(name);
+            }
+            s.Anim($"blood.drop.{a + 1}", 20, true, frames.ToArray());
+            // floor stains: one per flight frame, bigger for the later, heavier frames
+            for (int f = 0; f < 5; f++)
+            {
+                string name = $"blood.stain.{a + 1}.{f + 1}";
+                var r = ctx.R(name);
+                int aa = a, ff = f;
+                float sw = 18 + ff * 6 + aa * 4, sh = 5 + ff * 0.8f;
+                int W = (int)(sw * 2 + 8), H = (int)(sh * 2 + 8);
+                s.Add(name, W, H, W / 2f, H / 2f, c =>
+                {
+                    c.Translate(W / 2f, H / 2f);
+                    using var pool = Fill(Col.A(BloodDark, 0.92f));
+                    using var p = Blob(0, 0, sw, r, 10, 0.3f);
+                    p.Transform(SKMatrix.CreateScale(1, sh / sw));
+                    c.DrawPath(p, pool);
+                    using var wet = Fill(Col.A(BloodRed, 0.9f));
+                    using var p2 = Blob(r.S(2), 0, sw * 0.6f, r, 8, 0.35f);
+                    p2.Transform(SKMatrix.CreateScale(1, sh / sw * 0.8f));
+                    c.DrawPath(p2, wet);
+                    using var dot = Fill(BloodRed);
+                    for (int i = 0; i < 3 + ff; i++)
+                    {
+                        float dx = -sw - 3 + r.F(0, sw * 2 + 6), dy = r.S(sh * 0.6f);
+                        c.DrawOval(new SKRect(dx - 1.5f, dy - 0.8f, dx + 1.5f, dy + 0.8f), dot);
+                    }
+                    using var gloss = Fill(Col.A(new SKColor(230, 140, 130), 0.35f));
+                    c.DrawOval(new SKRect(-sw * 0.3f, -sh * 0.35f, sw * 0.05f, -sh * 0.1f), gloss);
+                });
+            }
+        }
+        // mist clouds: a spray that swells and thins out
+        foreach (var v in new[] { "a", "b" })
+        {
+            var frames = new List<string>();
+            for (int f = 0; f < 8; f++)
+            {
+                string name = $"blood.cloud.{v}.{f + 1}";
+                var r = ctx.R($"blood.cloud.{v}");
+                float t = f / 7f;
+                s.Add(name, 96, 96, 48, 48, c =>
+                {
+                    c.Translate(48, 48);
+                    float grow = 12 + t * 30, alpha = MathF.Min(1, (1 - t) * (1 - t) * 1.4f + 0.08f);
+                    for (int i = 0; i < 9; i++)
+                    {
+                        float a = r.F(0, MathF.Tau), d = r.F(0, grow * 0.8f);
+                        using var puff = Fill(Col.A(Col.Lerp(BloodFresh, BloodDark, t * 0.7f), alpha * r.F(0.4f, 0.8f)));
+                        puff.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3 + t * 6);
+                        c.DrawCircle(MathF.Cos(a) * d, MathF.Sin(a) * d, grow * r.F(0.25f, 0.5f), puff);
+                    }
+                    using var spray = Fill(Col.A(BloodRed, alpha));
+                    for (int i = 0; i < 14; i++)
+                    {
+                        float a = r.F(0, MathF.Tau), d = r.F(grow * 0.4f, grow * 1.3f);
+                        c.DrawCircle(MathF.Cos(a) * d, MathF.Sin(a) * d + t * 8, r.F(0.6f, 1.8f), spray);
+                    }
+                });
+                frames.Add(name);
+            }
+            s.Anim($"blood.cloud.{v}", 20, false, frames.ToArray());
+        }
+        // splats for walls and floors, and runs down a wall
+        for (int i = 0; i < 6; i++)
+        {
+            string name = "blood.splat." + (i + 1);
+            var r = ctx.R(name);
+            int size = 96 + (i % 3) * 32;
+            s.Add(name, size, size, size / 2f, size / 2f, c =>
+            {
+                float m = size / 2f;
+                using var dark = Fill(Col.A(BloodDark, 0.9f));
+                c.DrawPath(Blob(m, m, size * 0.22f, r, 11, 0.4f), dark);
+                using var red = Fill(Col.A(BloodRed, 0.9f));
+                c.DrawPath(Blob(m + r.S(3), m + r.S(3), size * 0.15f, r, 9, 0.45f), red);
+                // spatter thrown outwards along one direction
+                float dir = r.F(0, MathF.Tau);
+                for (int k = 0; k < 40; k++)
+                {
+                    float a = dir + (float)r.Gauss() * 0.7f, d = size * r.F(0.18f, 0.46f);
+                    float rad = r.F(0.8f, 3.4f) * (1 - d / size);
+                    using var p = Fill(k % 3 == 0 ? Col.A(BloodRed, 0.95f) : Col.A(BloodDark, 0.9f));
+                    c.DrawCircle(m + MathF.Cos(a) * d, m + MathF.Sin(a) * d, rad, p);
+                }
+                for (int k = 0; k < 6; k++)
+                {
+                    float a = dir + (float)r.Gauss() * 0.5f, d0 = size * 0.14f, d1 = size * r.F(0.25f, 0.42f);
+                    using var streak = Stroke(Col.A(BloodDark, 0.85f), r.F(1.2f, 2.8f));
+                    c.DrawLine(m + MathF.Cos(a) * d0, m + MathF.Sin(a) * d0, m + MathF.Cos(a) * d1, m + MathF.Sin(a) * d1, streak);
+                }
+                using var gloss = Fill(Col.A(new SKColor(230, 140, 130), 0.3f));
+                c.DrawOval(new SKRect(m - size * 0.08f, m - size * 0.09f, m + size * 0.02f, m - size * 0.04f), gloss);
+            });
+        }
+        for (int i = 0; i < 2; i++)
+        {
+            string name = "blood.drip." + (i + 1);
+            var r = ctx.R(name);
+            s.Add(name, 80, 180, 40, 20, c =>
+            {
+                using var top = Fill(Col.A(BloodDark, 0.9f));
+                c.DrawPath(Blob(40, 20, 20, r, 9, 0.35f), top);
+                for (int k = 0; k < 5; k++)
+                {
+                    float x = r.F(24, 56), len = r.F(40, 150), w = r.F(2, 5);
+                    using var run = Stroke(Col.A(k % 2 == 0 ? BloodRed : BloodDark, 0.9f), w);
+                    c.DrawLine(x, 22, x + r.S(2), 22 + len, run);
+                    using var bead = Fill(Col.A(BloodRed, 0.95f));
+                    c.DrawCircle(x, 22 + len, w * 0.9f, bead);
+                }
+            });
+        }
+    }
+
+    // ---------------- hits and ambience ----------------
+
+    public static void Fireball(SKCanvas c, Rng r, float t, float size, bool ground)
+    {
+        float grow = size * (0.35f + 0.65f * MathF.Sqrt(t));
+        float heat = MathF.Max(0, 1 - t * 1.6f);
+        float cy = ground ? -grow * 0.55f - t * size * 0.25f : 0;
+        // smoke first, fire over it
+        for (int i = 0; i < 10; i++)
+        {
+            float a = r.F(0, MathF.Tau), d = r.F(0.2f, 0.75f) * grow;
+            using var p = Fill(Col.A(Col.Lerp(new SKColor(70, 60, 55), new SKColor(30, 28, 28), t), MathF.Min(1, 0.35f + t) * (1 - t * t * 0.88f) * 0.9f));
+            p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6 + t * 8);
+            c.DrawCircle(MathF.Cos(a) * d * 0.9f, cy + MathF.Sin(a) * d * (ground ? 0.7f : 1f), grow * r.F(0.3f, 0.5f), p);
+        }
+        if (heat > 0)
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                float a = r.F(0, MathF.Tau), d = r.F(0, 0.5f) * grow;
+                using var p = Fill(Col.A(Col.Lerp(new SKColor(255, 110, 30), new SKColor(200, 60, 20), 1 - heat), heat * 0.9f));
+                p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4);
+                c.DrawCircle(MathF.Cos(a) * d, cy + MathF.Sin(a) * d * 0.8f, grow * r.F(0.25f, 0.42f), p);
+            }
+            using var core = Fill(Col.A(new SKColor(255, 230, 160), heat));
+            core.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6);
+            c.DrawCircle(0, cy, grow * 0.35f * heat + 2, core);
+            using var white = Fill(Col.A(new SKColor(255, 255, 240), heat * heat));
+            white.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
+            c.DrawCircle(0, cy, grow * 0.2f * heat + 1, white);
+        }
+        // debris and embers fly out
+        using var deb = Fill(Col.A(new SKColor(30, 24, 20), MathF.Max(0, 1 - t)));
+        using var ember = Fill(Col.A(new SKColor(255, 170, 80), MathF.Max(0, 1 - t * 1.3f)));
+        for (int i = 0; i < 16; i++)
+        {
+            float a = ground ? r.F(MathF.PI * 1.05f, MathF.PI * 1.95f) : r.F(0, MathF.Tau);
+            float d = size * (0.3f + t * 0.9f) * r.F(0.5f, 1f);
+            float x = MathF.Cos(a) * d, y = MathF.Sin(a) * d + (ground ? t * t * 40 : 0);
+            c.DrawRect(new SKRect(x - 1.5f, y - 1.5f, x + 1.5f, y + 1.5f), i % 3 == 0 ? ember : deb);
+        }
+    }
+
+    public static void SmokePuff(SKCanvas c, Rng r, float t, float size, float rise)
+    {
+        float grow = size * (0.4f + 0.6f * t);
+        float alpha = 0.6f * (1 - t) + 0.05f;
+        for (int i = 0; i < 9; i++)
+        {
+            float a = r.F(0, MathF.Tau), d = r.F(0, 0.6f) * grow;
+            using var p = Fill(Col.A(Col.Lerp(new SKColor(90, 86, 82), new SKColor(60, 60, 62), t), alpha * r.F(0.6f, 1f)));
+            p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6 + t * 10);
+            c.DrawCircle(MathF.Cos(a) * d, -grow * 0.5f - t * rise + MathF.Sin(a) * d * 0.6f, grow * r.F(0.3f, 0.45f), p);
+        }
+    }
+
+    private static void Hits(Sheet s, Ctx ctx)
+    {
+        var wood = new SKColor(140, 104, 66);
+        for (int i = 0; i < 5; i++)
+        {
+            string name = "splinter." + (i + 1);
+            var r = ctx.R(name);
+            int len = 10 + i * 3;
+            s.Add(name, len + 6, 10, (len + 6) / 2f, 5, c =>
+            {
+                using var p = Poly(P(3, 5 + r.S(1)), P(len * 0.4f, 3), P(len + 3, 4.5f + r.S(1.5f)), P(len * 0.6f, 7), P(4, 6.5f));
+                Shaded(c, p, i % 2 == 0 ? wood : Col.Mul(wood, 1.2f), new Shade(Outline: 1, Grain: 0.4f, Rim: 0.8f));
+            });
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            string name = "chip." + (i + 1);
+            var r = ctx.R(name);
+            s.Add(name, 12, 12, 6, 6, c =>
+            {
+                using var p = Blob(6, 6, 3.2f, r, 5, 0.45f);
+                Shaded(c, p, new SKColor(150, 144, 130), new Shade(Outline: 0.8f, Grain: 0.3f, Rim: 0.8f));
+            });
+        }
+        var dust = new List<string>();
+        for (int f = 0; f < 8; f++)
+        {
+            string name = "dust." + (f + 1);
+            var r = ctx.R("dust");
+            float t = f / 7f;
+            s.Add(name, 72, 72, 36, 40, c =>
+            {
+                c.Translate(36, 40);
+                float grow = 8 + t * 24, alpha = 0.7f * (1 - t) + 0.06f;
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = r.F(MathF.PI, MathF.Tau), d = r.F(0, grow);
+                    using var p = Fill(Col.A(new SKColor(150, 140, 120), alpha * r.F(0.5f, 1f)));
+                    p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2 + t * 5);
+                    c.DrawCircle(MathF.Cos(a) * d * 0.8f, MathF.Sin(a) * d * 0.5f + t * 6, grow * r.F(0.25f, 0.5f), p);
+                }
+            });
+            dust.Add(name);
+        }
+        s.Anim("dust", 20, false, dust.ToArray());
+        var sparks = new List<string>();
+        for (int f = 0; f < 5; f++)
+        {
+            string name = "sparks." + (f + 1);
+            var r = ctx.R("sparks");
+            float t = f / 4f;
+            s.Add(name, 64, 64, 32, 32, c =>
+            {
+                c.Translate(32, 32);
+                if (f < 2)
+                {
+                    using var flash = Fill(Col.A(new SKColor(255, 240, 190), 0.9f - f * 0.4f));
+                    flash.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
+                    c.DrawCircle(0, 0, 6 - f * 2, flash);
+                }
+                for (int i = 0; i < 12; i++)
+                {
+                    float a = r.F(MathF.PI * 0.6f, MathF.PI * 1.4f), d0 = 4 + t * 16, d1 = d0 + 6 + r.F(0, 8) * (1 - t);
+                    using var p = Stroke(Col.A(Col.Lerp(new SKColor(255, 240, 170), new SKColor(255, 120, 40), t), 1 - t * 0.8f), 1.3f);
+                    c.DrawLine(MathF.Cos(a) * d0, MathF.Sin(a) * d0 + t * t * 10, MathF.Cos(a) * d1, MathF.Sin(a) * d1 + t * t * 12, p);
+                }
+            });
+            sparks.Add(name);
+        }
+        s.Anim("sparks", 24, false, sparks.ToArray());
+        for (int i = 0; i < 3; i++)
+        {
+            string name = "hole.wall." + (i + 1);
+            var r = ctx.R(name);
+            s.Add(name, 28, 28, 14, 14, c =>
+            {
+                using var crack = Stroke(Col.A(new SKColor(20, 18, 18), 0.6f), 0.9f);
+                for (int k = 0; k < 5; k++)
+                {
+                    float a = r.F(0, MathF.Tau), l = r.F(5, 12);
+                    c.DrawLine(14, 14, 14 + MathF.Cos(a) * l, 14 + MathF.Sin(a) * l, crack);
+                }
+                using var rim = Fill(Col.A(new SKColor(170, 160, 140), 0.6f));
+                c.DrawPath(Blob(14, 14, 5, r, 7, 0.3f), rim);
+                using var hole = Fill(new SKColor(12, 10, 10, 240));
+                c.DrawPath(Blob(14, 14, 2.8f, r, 6, 0.25f), hole);
+            });
+        }
+        s.Add("hole.wood.1", 28, 28, 14, 14, c =>
+        {
+            var r = ctx.R("hole.wood.1");
+            using var split = Stroke(Col.A(new SKColor(210, 170, 120), 0.7f), 1.4f);
+            c.DrawLine(4, 13, 24, 15, split);
+            using var hole = Fill(new SKColor(16, 10, 8, 245));
+            c.DrawPath(Blob(14, 14, 3, r, 6, 0.3f), hole);
+        });
+        var smoke = new List<string>();
+        for (int f = 0; f < 8; f++)
+        {
+            string name = "smoke." + (f + 1);
+            var r = ctx.R("smoke");
+            float t = f / 7f;
+            s.Add(name, 96, 110, 48, 100, c =>
+            {
+                c.Translate(48, 100);
+                SmokePuff(c, r, t, 40, 40);
+            });
+            smoke.Add(name);
+        }
+        s.Anim("smoke", 14, false, smoke.ToArray());
+        var boom = new List<string>();
+        for (int f = 0; f < 12; f++)
+        {
+            string name = "explosion." + (f + 1);
+            var r = ctx.R("explosion");
+            float t = f / 11f;
+            s.Add(name, 256, 256, 128, 128, c =>
+            {
+                c.Translate(128, 128);
+                Fireball(c, Rng.For(5, "explosion"), t, 120, ground: false);
+            });
+            boom.Add(name);
+        }
+        s.Anim("explosion", 24, false, boom.ToArray());
+        for (int i = 0; i < 4; i++)
+        {
+            string name = "snowflake." + (i + 1);
+            int size = 8 + i * 3;
+            s.Add(name, size, size, size / 2f, size / 2f, c =>
+            {
+                using var glow = Fill(new SKColor(225, 232, 245, 150));
+                glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, size * 0.18f);
+                c.DrawCircle(size / 2f, size / 2f, size * 0.3f, glow);
+                using var core = Fill(new SKColor(245, 248, 255, 235));
+                c.DrawCircle(size / 2f, size / 2f, size * 0.14f + 0.5f, core);
+            });
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            string name = "mote." + (i + 1);
+            int size = 6 + i * 2;
+            s.Add(name, size, size, size / 2f, size / 2f, c =>
+            {
+                using var p = Fill(new SKColor(210, 200, 170, 120));
+                p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, size * 0.2f);
+                c.DrawCircle(size / 2f, size / 2f, size * 0.25f, p);
+            });
+        }
     }
 }
