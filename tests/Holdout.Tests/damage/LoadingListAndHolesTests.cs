@@ -1,0 +1,137 @@
+using System.Numerics;
+using Holdout.Engine;
+using static Holdout.Tests.Damage.DamageFixtures;
+
+namespace Holdout.Tests.Damage;
+
+public class LoadingListAndHolesTests : GameTest
+{
+    static readonly Color32 Skin = new(200, 160, 140, 255);
+
+    [Fact]
+    public void The_loading_screen_registers_the_listed_damages_for_the_sprite_and_its_skins_so_the_level_makes_none()
+    {
+        var look = Engine.Sprite.Create(Texture("walker", 64, 64, Skin), 100f, "walker");
+        var green = Engine.Sprite.Create(Texture("walker-green", 64, 64, Skin), 100f, "walker-green");
+        var grey = Engine.Sprite.Create(Texture("walker-grey", 64, 64, Skin), 100f, "walker-grey");
+        var hole = Engine.Sprite.Create(Texture("hole", 8, 8, new Color32(0, 0, 0, 255)), 100f, "hole");
+
+        // The zombie as the level editor sees it; the loading entry is computed from it.
+        var zombie = Template.Create("Walker", root =>
+        {
+            var part = new GameObject("Head", root.Transform);
+            part.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+            var render = part.AddComponent<SpriteRenderer>();
+            render.Sprite = look;
+            var zone = part.AddComponent<AreaDamage>();
+            zone.position = new Vector2(0.1f, 0.05f);
+            var comp = part.AddComponent<DamageOfSprite>();
+            comp.nameDamage = "head";
+            comp.group = "walker";
+            comp.hole = hole;
+            comp.list = [render];
+            comp.area = zone;
+            zone.listComps.Add(comp);
+        });
+        var head = zombie.Root.Transform.Find("Head")!.GameObject;
+        var entry = new ParametersDamageSprites(head.GetComponent<AreaDamage>()!, head.GetComponent<DamageOfSprite>()!, head.GetComponent<SpriteRenderer>()!);
+        Assert.Equal("head:0.1;0.05", entry.idDamage);
+        Assert.Equal(new Vector2(0.1f, 0.05f), entry.localPositionRender);
+        Assert.True(entry.IsSource(head.GetComponent<DamageOfSprite>()!));
+        Assert.False(new ParametersDamageSprites().IsSource(head.GetComponent<DamageOfSprite>()!));
+
+        var list = new ListDamagesSprites
+        {
+            listToCreate = [entry],
+            sprites = [new SpriteSkins(green), new SpriteSkins(look, green, grey)],
+            current = 5,
+        };
+
+        SceneManager.Register("Loading", _ =>
+        {
+            var screen = new GameObject("Loading").AddComponent<LoadingGameObject>();
+            screen.timerStart = 0f;
+            screen.openScene = "Level";
+            screen.objects = [list];
+        });
+        GameObject walker = null!;
+        SceneManager.Register("Level", _ => walker = World.Instantiate(zombie));
+        SceneManager.LoadNow("Loading");
+        FramesUntil(() => SceneManager.ActiveScene.Name == "Level");
+
+        Assert.Contains("ListDamagesSprites.OnLoad:0", Logs.Warnings);
+        Assert.Equal(1, list.current);
+        // Three families: the sprite and its two skins.
+        Assert.Equal([1, 1, 1], new[] { look, green, grey }.Select(SpriteWithDamage.Count));
+        Frames(2);
+        Assert.Equal(3, SpriteWithDamage.Count());   // the level's zone found its copy made
+
+        var zoneInLevel = walker.Transform.Find("Head")!.GameObject.GetComponent<AreaDamage>()!;
+        Assert.True(zoneInLevel.HitTestPoint(zoneInLevel.GetWorldPosition(), 1f));
+        Assert.Same(SpriteWithDamage.GetSprites(look)[0], walker.GetComponentInChildren<SpriteRenderer>()!.Sprite);
+    }
+
+    [Fact]
+    public void Extra_steps_and_empty_entries_register_nothing()
+    {
+        var list = new ListDamagesSprites { listToCreate = [default] };
+        Assert.Equal(1, list.GetNumSteps());
+        list.OnStepLoad();
+        list.OnStepLoad();
+        Assert.Equal(0, SpriteWithDamage.Count());
+        Assert.Equal(["ListDamagesSprites.OnLoad:0", "ListDamagesSprites.OnLoad:1"], Logs.Warnings);
+    }
+
+    [Fact]
+    public void A_renderer_is_switched_to_the_hole_material_once()
+    {
+        var holes = new Material(Shader.SpriteHoles, "Holes");
+        SpriteRenderer render = null!;
+        LoadScene(_ =>
+        {
+            render = new GameObject("Leg").AddComponent<SpriteRenderer>();
+            render.Sprite = Engine.Sprite.Create(new Texture(48, 24), 100f, "leg");
+        });
+        Assert.Equal(0, SpriteHoles.GetCurrentHole(render));
+
+        Assert.Equal(0, SpriteHoles.AddHole(render, new Vector2(1f, 2f), holes));
+        var m = render.Material;
+        Assert.NotSame(holes, m);
+        Assert.Same(Shader.SpriteHoles, m.Shader);
+        Assert.Equal((1, 48, 24), (m.GetInt("CurrentHole"), m.GetInt("_WidthMainTex"), m.GetInt("_HeightMainTex")));
+        Assert.Equal(1, SpriteHoles.GetCurrentHole(render));
+        Assert.Equal(0, SpriteHoles.GetCurrentHole(holes));
+
+        // Already on the hole material: nothing changes.
+        m.SetInt("CurrentHole", 3);
+        Assert.Equal(0, SpriteHoles.AddHole(render, Vector2.Zero, true, holes));
+        Assert.Same(m, render.Material);
+        Assert.Equal(3, SpriteHoles.GetCurrentHole(render));
+
+        holes.SetTexture("_HoleTex", render.Sprite!.Texture);
+        Assert.Same(render.Sprite.Texture, SpriteHoles.GetTextureHole(holes));
+        Assert.Null(SpriteHoles.GetTextureBlood(holes));
+        Assert.Empty(Logs.Warnings);
+    }
+
+    [Fact]
+    public void A_shader_without_hole_properties_is_refused_with_one_warning()
+    {
+        var plain = new Material(Shader.SpriteDefault, "Plain");
+        SpriteRenderer render = null!;
+        LoadScene(_ =>
+        {
+            render = new GameObject("Leg").AddComponent<SpriteRenderer>();
+            render.Sprite = Engine.Sprite.Create(new Texture(8, 8), 100f, "leg");
+            render.SharedMaterial = new Material(Shader.SpriteMaterialTexture);
+        });
+        Assert.False(SpriteHoles.TestMaterial(plain));
+        Assert.False(SpriteHoles.TestMaterial(plain));
+        Assert.Equal(0, SpriteHoles.AddHole(render, Vector2.Zero, plain));
+        Assert.Same(Shader.SpriteMaterialTexture, render.DrawMaterial.Shader);
+        Assert.Equal(["[SpriteHoles] Sprites/Default.isSupported: false"], Logs.Warnings);
+
+        Assert.True(SpriteHoles.TestMaterial(new Material(Shader.SpriteHoles)));
+        Assert.Equal(Shader.SpriteHolesName, SpriteHoles.testedNameShader);
+    }
+}
