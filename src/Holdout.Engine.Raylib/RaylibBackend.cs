@@ -16,6 +16,7 @@ public sealed class RaylibBackend : IBackend, IFrameReader
     readonly WindowOptions options;
     readonly FrameRenderer renderer;
     readonly InputSnapshot devices = new();
+    readonly System.Text.StringBuilder typed = new();
     readonly RaylibAudioDevice? audio;
     double lastTime;
     bool disposed;
@@ -103,10 +104,10 @@ public sealed class RaylibBackend : IBackend, IFrameReader
         devices.MousePosition = new Vector2(m.X * scale.X, Screen.height - m.Y * scale.Y);
         devices.MousePresent = RL.IsCursorOnScreen();
         devices.ScrollDelta = RL.GetMouseWheelMoveV();
-        var typed = new System.Text.StringBuilder();
+        typed.Clear();
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
-            if (c >= 32) typed.Append(char.ConvertFromUtf32(c));
-        devices.TypedText = typed.ToString();
+            if (c >= 32 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
+        devices.TypedText = typed.Length == 0 ? "" : typed.ToString();
         Input.Advance(devices);
     }
 

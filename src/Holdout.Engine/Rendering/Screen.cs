@@ -16,7 +16,11 @@ public static class Screen
     public static bool fullScreen
     {
         get => isFullScreen;
-        set { if (value != isFullScreen) FullScreenRequest = value; }
+        set
+        {
+            if (!HasWindow) { isFullScreen = value; FullScreenRequest = null; }
+            else if (value != isFullScreen) FullScreenRequest = value;
+        }
     }
 
     static bool isFullScreen;
@@ -31,7 +35,6 @@ public static class Screen
         ResolutionRequest = (w, h);
         if (!HasWindow) { width = w; height = h; ResolutionRequest = null; }
         fullScreen = fullscreen;
-        if (!HasWindow && FullScreenRequest is bool f) { isFullScreen = f; FullScreenRequest = null; }
     }
 
     // ---- backend side ----
