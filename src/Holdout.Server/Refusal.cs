@@ -3,17 +3,27 @@ using Microsoft.AspNetCore.Http;
 
 namespace Holdout.Server;
 
-/// <summary>A request turned away: its HTTP status, its reason for the log and the text the player reads.</summary>
+/// <summary>
+/// A request turned away: its HTTP status, its reason for the log and the text the player reads.
+/// The game's client shows a reply text only when the request succeeded at the transport level
+/// and the text holds "players:" without "added"; an error status reads as "server not
+/// available". So refusals the player can act on (a bad name, a failed check, a replay) answer
+/// 200 with the reason; only an oversized body, the rate limit and a storage failure use an
+/// error status.
+/// </summary>
 internal sealed record Refusal(int Status, RefusalReason Reason, string English, string Russian,
     string? Field = null, int? RetryAfterSeconds = null)
 {
+    /// <summary>The status of refusals whose text the player is meant to read.</summary>
+    const int Shown = StatusCodes.Status200OK;
+
     public string Text(bool russian) => russian ? Russian : English;
 
-    public static Refusal NotAForm() => new(StatusCodes.Status400BadRequest, RefusalReason.NotAForm,
+    public static Refusal NotAForm() => new(Shown, RefusalReason.NotAForm,
         "The request must be a URL-encoded form.",
         "Запрос должен быть формой в URL-кодировке.");
 
-    public static Refusal UnreadableForm() => new(StatusCodes.Status400BadRequest, RefusalReason.UnreadableForm,
+    public static Refusal UnreadableForm() => new(Shown, RefusalReason.UnreadableForm,
         "The form cannot be read: too many or too long fields, or characters a form may not carry.",
         "Форму невозможно прочитать: слишком много или слишком длинные поля либо недопустимые символы.");
 
@@ -21,35 +31,35 @@ internal sealed record Refusal(int Status, RefusalReason Reason, string English,
         "The request is too large.",
         "Запрос слишком велик.");
 
-    public static Refusal Missing(string field) => new(StatusCodes.Status400BadRequest, RefusalReason.MissingField,
+    public static Refusal Missing(string field) => new(Shown, RefusalReason.MissingField,
         $"The request lacks the field \"{field}\".",
         $"В запросе нет поля «{field}».", field);
 
-    public static Refusal Malformed(string field) => new(StatusCodes.Status400BadRequest, RefusalReason.MalformedField,
+    public static Refusal Malformed(string field) => new(Shown, RefusalReason.MalformedField,
         $"The field \"{field}\" has a value that cannot be used.",
         $"Поле «{field}» содержит недопустимое значение.", field);
 
-    public static Refusal WrongDigest() => new(StatusCodes.Status403Forbidden, RefusalReason.WrongDigest,
+    public static Refusal WrongDigest() => new(Shown, RefusalReason.WrongDigest,
         "The result failed its integrity check and was not accepted.",
         "Результат не прошёл проверку целостности и не принят.");
 
-    public static Refusal WrongDataDigest() => new(StatusCodes.Status403Forbidden, RefusalReason.WrongDataDigest,
+    public static Refusal WrongDataDigest() => new(Shown, RefusalReason.WrongDataDigest,
         "The session details failed their integrity check and were not accepted.",
         "Данные сессии не прошли проверку целостности и не приняты.");
 
-    public static Refusal BadName() => new(StatusCodes.Status400BadRequest, RefusalReason.BadName,
+    public static Refusal BadName() => new(Shown, RefusalReason.BadName,
         $"The name must be {PlayerNameRule.MinLength} to {PlayerNameRule.MaxLength} characters long, without control characters.",
         $"Имя должно быть длиной от {PlayerNameRule.MinLength} до {PlayerNameRule.MaxLength} символов, без управляющих символов.");
 
-    public static Refusal ScoreNotPositive() => new(StatusCodes.Status400BadRequest, RefusalReason.ScoreNotPositive,
+    public static Refusal ScoreNotPositive() => new(Shown, RefusalReason.ScoreNotPositive,
         "Only a score above zero goes on the table.",
         "В таблицу попадает только счёт больше нуля.");
 
-    public static Refusal Implausible() => new(StatusCodes.Status422UnprocessableEntity, RefusalReason.ImplausibleScore,
+    public static Refusal Implausible() => new(Shown, RefusalReason.ImplausibleScore,
         "This score cannot be reached in the reported play time.",
         "Такой счёт невозможно набрать за указанное время игры.");
 
-    public static Refusal Replay() => new(StatusCodes.Status409Conflict, RefusalReason.Replay,
+    public static Refusal Replay() => new(Shown, RefusalReason.Replay,
         "This result has already been received.",
         "Этот результат уже был получен.");
 

@@ -29,7 +29,10 @@ public sealed class HostingTests
                 var client = new GameClient(http, options.HashConstant);
                 http.BaseAddress = server.BaseAddress;
                 Assert.Equal("players:{\"added\":true}", (await client.SubmitAsync("Homebody", 10)).Text);
-                Assert.Equal(HttpStatusCode.BadRequest, (await client.SubmitAsync("No", 10)).Status);
+                var refused = await client.SubmitAsync("No", 10);
+                Assert.Equal(HttpStatusCode.OK, refused.Status);
+                Assert.StartsWith("players:", refused.Text, StringComparison.Ordinal);
+                Assert.DoesNotContain("added", refused.Text, StringComparison.Ordinal);
             }
             Assert.True(File.Exists(Path.Combine(folder, "highscores.db")));
             Assert.Contains(lines, l => l.Level == LogLevel.Information && l.Text.Contains("listening on http://127.0.0.1:", StringComparison.Ordinal));

@@ -19,38 +19,38 @@ public sealed class RefusalTests
     static readonly Dictionary<string, Case> Cases = new()
     {
         ["wrong hash"] = new(c => With(c.SubmitForm("Cheater", 500), "hash", GameClient.Md5Hex("game1.0999")),
-            HttpStatusCode.Forbidden, "WrongDigest", "failed its integrity check", "не прошёл проверку целостности"),
+            HttpStatusCode.OK, "WrongDigest", "failed its integrity check", "не прошёл проверку целостности"),
         ["score raised after hashing"] = new(c => With(c.SubmitForm("Cheater", 500), "scores", "5000"),
-            HttpStatusCode.Forbidden, "WrongDigest", "failed its integrity check", "не прошёл проверку целостности"),
+            HttpStatusCode.OK, "WrongDigest", "failed its integrity check", "не прошёл проверку целостности"),
         ["hash from another constant"] = new(c => c.WithHashConstant(c.HashConstant + 1).SubmitForm("Cheater", 500),
-            HttpStatusCode.Forbidden, "WrongDigest", "failed its integrity check", "не прошёл проверку целостности"),
+            HttpStatusCode.OK, "WrongDigest", "failed its integrity check", "не прошёл проверку целостности"),
         ["data edited after hashing"] = new(c => With(c.SubmitForm("Cheater", 500), "data", "kills: 9000,"),
-            HttpStatusCode.Forbidden, "WrongDataDigest", "session details failed", "Данные сессии не прошли"),
+            HttpStatusCode.OK, "WrongDataDigest", "session details failed", "Данные сессии не прошли"),
         ["name too short"] = new(c => c.SubmitForm("Al", 500),
-            HttpStatusCode.BadRequest, "BadName", "3 to 24 characters", "от 3 до 24 символов"),
+            HttpStatusCode.OK, "BadName", "3 to 24 characters", "от 3 до 24 символов"),
         ["name of blanks around two letters"] = new(c => c.SubmitForm("   Al   ", 500),
-            HttpStatusCode.BadRequest, "BadName", "3 to 24 characters", "от 3 до 24 символов"),
+            HttpStatusCode.OK, "BadName", "3 to 24 characters", "от 3 до 24 символов"),
         ["name too long"] = new(c => c.SubmitForm(new string('x', 25), 500),
-            HttpStatusCode.BadRequest, "BadName", "3 to 24 characters", "от 3 до 24 символов"),
+            HttpStatusCode.OK, "BadName", "3 to 24 characters", "от 3 до 24 символов"),
         ["name with a control character"] = new(c => c.SubmitForm("Bad\u0007Bell", 500),
-            HttpStatusCode.BadRequest, "BadName", "without control characters", "без управляющих символов"),
+            HttpStatusCode.OK, "BadName", "without control characters", "без управляющих символов"),
         ["score of zero"] = new(c => c.SubmitForm("Nobody", 0),
-            HttpStatusCode.BadRequest, "ScoreNotPositive", "above zero", "больше нуля"),
+            HttpStatusCode.OK, "ScoreNotPositive", "above zero", "больше нуля"),
         ["score too high for the play time"] = new(c => c.SubmitForm("Speedy", 100_001, timeGame: 1000),
-            HttpStatusCode.UnprocessableEntity, "ImplausibleScore", "cannot be reached", "невозможно набрать"),
+            HttpStatusCode.OK, "ImplausibleScore", "cannot be reached", "невозможно набрать"),
         ["score with no play time"] = new(c => c.SubmitForm("Speedy", 1, timeGame: 0),
-            HttpStatusCode.UnprocessableEntity, "ImplausibleScore", "cannot be reached", "невозможно набрать"),
+            HttpStatusCode.OK, "ImplausibleScore", "cannot be reached", "невозможно набрать"),
         ["missing hash_data"] = new(c => With(c.SubmitForm("Lazy", 500), "hash_data", null),
-            HttpStatusCode.BadRequest, "MissingField", "lacks the field \"hash_data\"", "нет поля «hash_data»"),
+            HttpStatusCode.OK, "MissingField", "lacks the field \"hash_data\"", "нет поля «hash_data»"),
         ["scores not a number"] = new(c => With(c.SubmitForm("Lazy", 500), "scores", "12e3"),
-            HttpStatusCode.BadRequest, "MalformedField", "\"scores\"", "«scores»"),
+            HttpStatusCode.OK, "MalformedField", "\"scores\"", "«scores»"),
         ["negative play time"] = new(c => With(c.SubmitForm("Lazy", 500), "time_game", "-1"),
-            HttpStatusCode.BadRequest, "MalformedField", "\"time_game\"", "«time_game»"),
+            HttpStatusCode.OK, "MalformedField", "\"time_game\"", "«time_game»"),
         ["a field sent twice"] = new(c => [.. c.SubmitForm("Twice", 500), new("scores", "1")],
-            HttpStatusCode.BadRequest, "MalformedField", "\"scores\"", "«scores»"),
+            HttpStatusCode.OK, "MalformedField", "\"scores\"", "«scores»"),
         // An unreadable form has no "russian" field to read, so its answer is in English.
         ["NUL in the session text"] = new(c => c.SubmitForm("Nully", 500, data: "kills: 1\0,"),
-            HttpStatusCode.BadRequest, "UnreadableForm", "cannot be read", "cannot be read"),
+            HttpStatusCode.OK, "UnreadableForm", "cannot be read", "cannot be read"),
     };
 
     public static TheoryData<string, string> RefusedSubmissions => TestDatabases.Cross(Cases.Keys);
@@ -92,7 +92,7 @@ public sealed class RefusalTests
         string hash = form.Single(f => f.Key == "hash").Value;
         string hashData = form.Single(f => f.Key == "hash_data").Value;
 
-        Assert.Equal(HttpStatusCode.Forbidden, (await service.Client.PostAsync("submit", form)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await service.Client.PostAsync("submit", form)).Status);
 
         string log = service.Log.AllText;
         Assert.Contains("WrongDigest", log, StringComparison.Ordinal);
@@ -110,7 +110,7 @@ public sealed class RefusalTests
 
         Assert.Equal("players:{\"added\":true}", (await service.Client.PostAsync("submit", form)).Text);
         var again = await service.Client.PostAsync("submit", form);
-        Assert.Equal(HttpStatusCode.Conflict, again.Status);
+        Assert.Equal(HttpStatusCode.OK, again.Status);
         Assert.Equal("players:This result has already been received.", again.Text);
         var inRussian = await service.Client.PostAsync("submit", With(service.Client.SubmitForm("Echo", 640), "russian", "True"));
         Assert.Equal("players:Этот результат уже был получен.", inRussian.Text);
@@ -146,7 +146,7 @@ public sealed class RefusalTests
         // A small body with far more fields than any form of ours is not read either.
         var many = Enumerable.Range(0, 100).Select(i => new KeyValuePair<string, string>("f" + i, "v")).ToList();
         var crowded = await service.Client.PostAsync("list", many);
-        Assert.Equal(HttpStatusCode.BadRequest, crowded.Status);
+        Assert.Equal(HttpStatusCode.OK, crowded.Status);
         Assert.StartsWith("players:The form cannot be read", crowded.Text, StringComparison.Ordinal);
 
         Assert.Equal(2, service.Log.Entries.Count(e => e.Values.GetValueOrDefault("Reason") == "TooLarge"));
@@ -159,13 +159,13 @@ public sealed class RefusalTests
         await using var service = await ServerUnderTest.StartAsync(TestDatabases.Sqlite);
         using var json = new StringContent("{\"game\":\"game\"}", Encoding.UTF8, "application/json");
         var reply = await service.Client.SendAsync("list", json);
-        Assert.Equal(HttpStatusCode.BadRequest, reply.Status);
+        Assert.Equal(HttpStatusCode.OK, reply.Status);
         Assert.Equal("players:The request must be a URL-encoded form.", reply.Text);
 
         var noGame = await service.Client.PostAsync("list", [new("days", "0"), new("russian", "True")]);
-        Assert.Equal(HttpStatusCode.BadRequest, noGame.Status);
+        Assert.Equal(HttpStatusCode.OK, noGame.Status);
         Assert.Equal("players:В запросе нет поля «game».", noGame.Text);
-        Assert.Equal(HttpStatusCode.BadRequest, (await service.Client.PostAsync("list", GameClient.ListForm(days: -1))).Status);
+        Assert.Equal(HttpStatusCode.OK, (await service.Client.PostAsync("list", GameClient.ListForm(days: -1))).Status);
     }
 
     [Fact]

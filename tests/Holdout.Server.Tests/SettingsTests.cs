@@ -76,7 +76,9 @@ public sealed class SettingsTests
             var client = new GameClient(http, 1234);
             Assert.Equal("9.9", await http.GetStringAsync("version"));
             Assert.Equal("players:{\"added\":true}", (await client.SubmitAsync("Outsider", 55)).Text);
-            Assert.Equal(HttpStatusCode.Forbidden, (await client.WithHashConstant(HighscoreServerOptions.DefaultHashConstant).SubmitAsync("Outsider", 56)).Status);
+            // The default constant no longer matches the one this server was given.
+            var refused = await client.WithHashConstant(HighscoreServerOptions.DefaultHashConstant).SubmitAsync("Outsider", 56);
+            Assert.Contains("integrity check", refused.Text, StringComparison.Ordinal);
 
             Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]).WaitForExit();
             await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
