@@ -20,6 +20,8 @@ public static class ContactSheet
         var pages = new List<(string Name, Pixmap Img)>();
         pages.AddRange(Figures(ctx));
         pages.Add(("zoom", Zoom(ctx)));
+        pages.Add(("armed", Armed(ctx)));
+        pages.Add(("damage", Damage(ctx)));
         foreach (var sh in ctx.Sheets) pages.Add((sh.Name, OnBackground(sh.Image!, sh.Name)));
         foreach (var (name, img) in pages) File.WriteAllBytes(Path.Combine(dir, $"{stem}-{name}.png"), Png.Encode(img));
         File.WriteAllBytes(path, Png.Encode(Overview(ctx)));
@@ -126,6 +128,131 @@ public static class ContactSheet
                 c.Restore();
             }
         });
+    }
+
+    /// <summary>The player assembled from legs, torso, head, arms and each weapon, as the game will put him together.</summary>
+    private static Pixmap Armed(Ctx ctx)
+    {
+        var rig = ctx.Rigs.First(r => r.Name == "player");
+        var weapons = new[] { ("pistol", "pistol"), ("shotgun", "rifle"), ("rifle", "rifle"), ("sniper", "rifle"), ("bow", "bow"), ("launcher", "launcher"), ("axe", "melee") };
+        const float k = 1.6f;
+        return Pixmap.Draw((int)(weapons.Length * 240 * k), (int)(2 * 300 * k), c =>
+        {
+            c.Clear(Back);
+            for (int row = 0; row < 2; row++)
+            {
+                for (int i = 0; i < weapons.Length; i++)
+                {
+                    var (w, grip) = weapons[i];
+                    c.Save();
+                    c.Translate((i * 240 + 90) * k, (row * 300 + 285) * k);
+                    c.Scale(k);
+                    string legsName = row == 0 ? "player.legs.stand" : "player.legs.walk.3";
+                    var legs = ctx.Find(legsName);
+                    var hip = new SKPoint(legs.Anchors["hip"].X - legs.PivotX, legs.Anchors["hip"].Y - legs.PivotY);
+                    var shoulder = hip + rig.Part("upperarm_near").Joint;
+                    var neck = hip + rig.Part("head").Joint;
+                    var far = ctx.Find($"player.arms.{grip}.far");
+                    var near = ctx.Find($"player.arms.{grip}.near");
+                    var weapon = ctx.Find(w + (row == 0 ? ".fire.1" : w == "axe" ? ".swing.2" : ".fire.2"));
+                    float aim = row == 0 ? 0 : -12;
+                    void Arm(SpriteDef arm)
+                    {
+                        c.Save();
+                        c.Translate(shoulder.X, shoulder.Y);
+                        c.RotateDegrees(aim);
+                        Put(c, arm, 0, 0);
+                        c.Restore();
+                    }
+                    Arm(far);
+                    Put(c, legs, 0, 0);
+                    Put(c, ctx.Find("player.torso"), hip.X, hip.Y);
+                    Put(c, ctx.Find("player.head"), neck.X, neck.Y);
+                    c.Save();
+                    c.Translate(shoulder.X, shoulder.Y);
+                    c.RotateDegrees(aim);
+                    var g = new SKPoint(near.Anchors["grip"].X - near.PivotX, near.Anchors["grip"].Y - near.PivotY);
+                    Put(c, weapon, g.X, g.Y);
+                    if (row == 1 && ctx.Sheets.Any(sh => sh.Name == "muzzle") && weapon.Anchors.TryGetValue("muzzle", out var m) && w != "axe" && w != "bow")
+                    {
+                        var flash = ctx.Find($"flash.{(w == "launcher" ? "launcher" : w)}.a.2");
+                        Put(c, flash, g.X + m.X - weapon.PivotX, g.Y + m.Y - weapon.PivotY);
+                    }
+                    c.Restore();
+                    Arm(near);
+                    c.Restore();
+                }
+            }
+        });
+    }
+
+    /// <summary>
+    /// Paints holes and blood into copies of a few parts the way the game does (hole first: alpha times
+    /// the stamp's red; then blood: colour towards the stamp's by its alpha) and shows the flesh under them.
+    /// </summary>
+    private static Pixmap Damage(Ctx ctx)
+    {
+        var parts = new[] { "zombie.walker.a.torso", "zombie.walker.a.head", "zombie.office.b.torso", "zombie.worker.c.thigh_near", "zombie.heavy.a.torso", "zombie.soldier.a.vest", "dummy.torso" };
+        var holes = new[] { "hole.small.1", "hole.medium.2", "hole.large.1", "hole.exit.1", "hole.shotgun.1" };
+        const float k = 2.5f;
+        return Pixmap.Draw((int)(parts.Length * 2 * 130 * k), (int)(160 * k), c =>
+        {
+            c.Clear(Back);
+            var rng = Rng.For(1, "damage.preview");
+            for (int i = 0; i < parts.Length; i++)
+            {
+                var src = ctx.Find(parts[i]);
+                var copy = new Pixmap(src.W, src.H);
+                Array.Copy(src.Image.Px, copy.Px, copy.Px.Length);
+                for (int h = 0; h < 3; h++)
+                {
+                    var hole = ctx.Find(holes[(i + h) % holes.Length]);
+                    var blood = ctx.Find("blood.skin." + (1 + (i + h) % 6));
+                    int cx = (int)(src.W * rng.F(0.3f, 0.7f)), cy = (int)(src.H * rng.F(0.25f, 0.75f));
+                    Stamp(copy, hole.Image, cx, cy, true);
+                    Stamp(copy, blood.Image, cx, cy, false);
+                }
+                string build = parts[i].Contains(".heavy.", StringComparison.Ordinal) ? "heavy" : "standard";
+                string basePart = parts[i].Split('.')[^1].Replace("vest", "torso", StringComparison.Ordinal);
+                SpriteDef? meat = parts[i].StartsWith("zombie", StringComparison.Ordinal) ? ctx.Find($"zombie.meat.{build}.{basePart}") : null;
+                c.Save();
+                c.Translate((i * 2 * 130 + 20) * k, 10 * k);
+                c.Scale(k);
+                using (var bmp = src.Image.ToSkia()) c.DrawBitmap(bmp, 0, 0);
+                if (meat != null) { using var mb = meat.Image.ToSkia(); c.DrawBitmap(mb, 130, 0); }
+                using (var bmp = copy.ToSkia()) c.DrawBitmap(bmp, 130, 0);
+                c.Restore();
+            }
+        });
+    }
+
+    private static void Stamp(Pixmap tex, Pixmap decal, int cx, int cy, bool hole)
+    {
+        int x0 = cx - decal.W / 2, y0 = cy - decal.H / 2;
+        for (int v = 1; v < decal.H; v++)
+        {
+            for (int u = 1; u < decal.W; u++)
+            {
+                int x = x0 + u, y = y0 + v;
+                if (x < 0 || y < 0 || x >= tex.W || y >= tex.H) continue;
+                int t = (y * tex.W + x) * 4, d = (v * decal.W + u) * 4;
+                if (hole)
+                {
+                    tex.Px[t + 3] = (byte)(tex.Px[t + 3] * decal.Px[d] / 255);
+                }
+                else
+                {
+                    float a = decal.Px[d + 3] / 255f;
+                    for (int ch = 0; ch < 3; ch++) tex.Px[t + ch] = (byte)(tex.Px[t + ch] + (decal.Px[d + ch] - tex.Px[t + ch]) * a);
+                }
+            }
+        }
+    }
+
+    private static void Put(SKCanvas c, SpriteDef s, float x, float y)
+    {
+        using var bmp = s.Image.ToSkia();
+        c.DrawBitmap(bmp, x - s.PivotX, y - s.PivotY);
     }
 
     private static SpriteDef? TryFind(Ctx ctx, string name)

@@ -791,14 +791,14 @@ public static class BodyPainter
         return img;
     }
 
-    public static Pixmap Cudgel(Rng r, out float px, out float py)
+    public static Pixmap Cudgel(Rng r, int variant, out float px, out float py)
     {
         px = 14; py = 100;
         var img = Pixmap.Draw(30, 118, c =>
         {
             c.Translate(14, 100);
             using var club = Smooth(P(-3, 12), P(3, 12), P(4, -20), P(8, -70), P(9, -88), P(2, -96), P(-6, -90), P(-7, -70), P(-4, -20));
-            Shaded(c, club, new SKColor(96, 70, 46), new Shade(Outline: 2, Grain: 0.6f, Seed: 41));
+            Shaded(c, club, Col.Mul(new SKColor(96, 70, 46), 0.9f + variant * 0.1f), new Shade(Outline: 2, Grain: 0.6f, Seed: 41 + variant));
             c.Save();
             c.ClipPath(club, SKClipOperation.Intersect, true);
             G.Grain(c, club.Bounds, 0.5f, 0.6f, 42, 1, 90);

@@ -53,11 +53,16 @@ public static class Characters
     public static void Build(Ctx ctx)
     {
         var standardRig = BodyType.Standard.MakeRig("zombie.standard", "left", Ctx.Ppu);
+        var armouredRig = BodyType.Standard.MakeRig("zombie.armoured", "left", Ctx.Ppu);
+        armouredRig.Parts.Add(new RigPart("vest", "torso", default, 51));
+        armouredRig.Parts.Add(new RigPart("helmet", "head", default, 56));
+        var throwerRig = BodyType.Standard.MakeRig("zombie.thrower", "left", Ctx.Ppu);
+        throwerRig.Parts.Add(new RigPart("cudgel", "hand_near", new SKPoint(-2, 16), 79));
         var heavyRig = BodyType.Heavy.MakeRig("zombie.heavy", "left", Ctx.Ppu);
         foreach (var kind in Kinds)
         {
             var sheet = ctx.NewSheet("zombie_" + kind.Id, $"Zombie look '{kind.Id}' ({kind.Note}): body parts of variants a, b, c, facing left. Parts of one build share size and pivot (swapGroup) and are meant to be cut out into textures of their own for damage painting.");
-            var rig = kind.Body == BodyType.Heavy ? heavyRig : standardRig;
+            var rig = kind.Id switch { "heavy" => heavyRig, "soldier" => armouredRig, "thrower" => throwerRig, _ => standardRig };
             for (int v = 0; v < kind.Variants.Length; v++)
             {
                 var look = kind.Variants[v];
@@ -80,16 +85,16 @@ public static class Characters
                     var vs = sheet.AddImage(prefix + ".vest", BodyPainter.Vest(kind.Body, VestColors[v], ctx.R(prefix + ".vest")), tc.Px, tc.Py);
                     vs.OwnTexture = true; vs.SwapGroup = $"zombie.{kind.Body.Id}.torso";
                 }
-            }
-            if (kind.Id == "thrower")
-            {
-                var img = BodyPainter.Cudgel(ctx.R("cudgel"), out float px, out float py);
-                var s = sheet.AddImage("zombie.thrower.cudgel", img, px, py);
-                s.OwnTexture = true;
-                s.Anchors["tip"] = new SKPoint(px + 2, py - 94);
+                if (kind.Id == "thrower")
+                {
+                    var img = BodyPainter.Cudgel(ctx.R(prefix + ".cudgel"), v, out float px, out float py);
+                    var s = sheet.AddImage(prefix + ".cudgel", img, px, py);
+                    s.OwnTexture = true;
+                    s.SwapGroup = "zombie.cudgel";
+                    s.Anchors["tip"] = new SKPoint(px + 2, py - 94);
+                }
             }
         }
-
         var meat = ctx.NewSheet("zombie_meat", "Raw flesh under the skin of each body part (shown under a hole); same size and pivot as the parts of its build.");
         foreach (var bt in new[] { BodyType.Standard, BodyType.Heavy })
         {
@@ -105,9 +110,14 @@ public static class Characters
             }
         }
 
-        foreach (var rig in new[] { standardRig, heavyRig })
+        foreach (var rig in new[] { standardRig, armouredRig, throwerRig, heavyRig })
         {
             rig.Poses.AddRange(Poses.Zombie());
+            if (rig == throwerRig)
+            {
+                // the club hangs forward from the fist; thrown, it trails the arm
+                foreach (var p in rig.Poses) p["cudgel"] = p.Name.StartsWith("throw", StringComparison.Ordinal) ? 200 : p.Name.StartsWith("corpse", StringComparison.Ordinal) ? 120 : 160;
+            }
             string skin0 = rig.Skins[0];
             rig.ReferenceSkin = part => ctx.Find(skin0 + "." + part);
             rig.Clips.Add(("stand", 1, true, ["stand"]));
@@ -120,17 +130,17 @@ public static class Characters
             ctx.Rigs.Add(rig);
         }
 
-        BuildCorpses(ctx, standardRig, heavyRig);
+        BuildCorpses(ctx, [standardRig, armouredRig, throwerRig], heavyRig);
         BuildPlayer(ctx);
         BuildDummy(ctx);
     }
 
-    private static void BuildCorpses(Ctx ctx, Rig standard, Rig heavy)
+    private static void BuildCorpses(Ctx ctx, Rig[] standard, Rig heavy)
     {
         var sheet = ctx.NewSheet("corpses", "Flattened zombie corpses lying in blood, for cheap decoration; the same poses are in rigs.json (corpse.1-4) for corpses built from parts.");
         foreach (var kind in Kinds)
         {
-            var rig = kind.Body == BodyType.Heavy ? heavy : standard;
+            var rig = kind.Body == BodyType.Heavy ? heavy : standard.First(r => r.Skins.Contains($"zombie.{kind.Id}.a"));
             for (int i = 0; i < 2; i++)
             {
                 string prefix = $"zombie.{kind.Id}.{kind.Variants[i].Id}";

@@ -57,7 +57,9 @@ public static class Weapons
                 if (rotate != 0) c.RotateDegrees(rotate);
                 draw(c);
             });
-            foreach (var (k, v) in Anchors) s.Anchors[k] = new SKPoint(Px + v.X, Py + v.Y);
+            // anchors move with the frame's recoil or tilt, so a flash stays on the muzzle
+            var m = SKMatrix.CreateTranslation(Px + dx, Py + dy).PreConcat(SKMatrix.CreateRotationDegrees(rotate));
+            foreach (var (k, v) in Anchors) s.Anchors[k] = m.MapPoint(v);
             return name;
         }
     }
