@@ -13,8 +13,15 @@ public static class MethodCache
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
 
     static readonly ConcurrentDictionary<(Type, string), Action<object>?> noArg = new();
-    static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> oneArg = new();
-    static readonly ConcurrentDictionary<MethodInfo, Action<object, object?>> oneArgCallers = new();
+    static readonly ConcurrentDictionary<(Type, string), OneArgumentMethod[]> oneArg = new();
+
+    /// <summary>A one-parameter overload with its parameter type read once (reading it allocates) and its caller compiled on first use.</summary>
+    sealed class OneArgumentMethod(MethodInfo method)
+    {
+        Action<object, object?>? caller;
+        public Type Parameter { get; } = method.GetParameters()[0].ParameterType;
+        public Action<object, object?> Caller => caller ??= Compile(method);
+    }
 
     /// <summary>The parameterless overload of <paramref name="name"/> on the type, or null.</summary>
     public static Action<object>? NoArgument(Type type, string name) => noArg.GetOrAdd((type, name), static key =>
@@ -33,12 +40,12 @@ public static class MethodCache
     public static Action<object, object?>? OneArgument(Type type, string name, object? argument)
     {
         var candidates = oneArg.GetOrAdd((type, name), static key =>
-            FindAll(key.Item1, key.Item2).Where(m => m.GetParameters().Length == 1).ToArray());
+            FindAll(key.Item1, key.Item2).Where(m => m.GetParameters().Length == 1).Select(m => new OneArgumentMethod(m)).ToArray());
         foreach (var m in candidates)
         {
-            var p = m.GetParameters()[0].ParameterType;
+            var p = m.Parameter;
             if (argument is null ? !p.IsValueType || Nullable.GetUnderlyingType(p) is not null : p.IsInstanceOfType(argument))
-                return oneArgCallers.GetOrAdd(m, Compile);
+                return m.Caller;
         }
         return null;
     }
