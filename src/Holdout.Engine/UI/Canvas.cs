@@ -173,6 +173,8 @@ public sealed class Canvas : Behaviour, IScreenLayer
                 case Selectable s:
                     s.groupInteractable = interactable;
                     s.RefreshLook();
+                    // An unusable widget is dimmed as a whole, its label too.
+                    if (s.Enabled && !s.IsInteractable()) alpha *= Selectable.DimmedAlpha;
                     break;
             }
         }

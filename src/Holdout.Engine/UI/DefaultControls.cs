@@ -35,7 +35,17 @@ public static class DefaultControls
         var image = rt.GameObject.AddComponent<Image>();
         image.Sprite = sprite;
         image.Color = color;
+        image.BorderScale = Skin.BorderScale;
         return image;
+    }
+
+    /// <summary>The skin's picture for a state where it has one, else a tint.</summary>
+    static void StateLook(Selectable s, Sprite? hover, Sprite? pressed = null, Sprite? disabled = null)
+    {
+        s.HighlightedSprite = hover;
+        s.PressedSprite = pressed;
+        s.DisabledSprite = disabled;
+        s.Colors = hover is not null ? ColorBlock.SpritesOnly : ColorBlock.Default;
     }
 
     /// <summary>A worn metal panel that catches pointer hits (so nothing behind it reacts).</summary>
@@ -76,6 +86,7 @@ public static class DefaultControls
         image.RectTransform.SizeDelta = new Vector2(width, height);
         var button = image.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
+        StateLook(button, Skin.ButtonHover, Skin.ButtonPressed, Skin.ButtonDisabled);
         var text = CreateText(image.Transform, label, FontSize, TextAnchor.MiddleCenter, UiSkin.TextColor);
         text.RectTransform.Stretch(8, 4, 8, 4);
         text.Shadow = true;
@@ -100,6 +111,7 @@ public static class DefaultControls
         hit.Color = Color.Clear;
         var toggle = root.GameObject.AddComponent<Toggle>();
         toggle.TargetGraphic = box;
+        StateLook(toggle, Skin.CheckBoxHover);
         toggle.Graphic = mark;
         toggle.SetIsOnWithoutNotify(isOn);
         return toggle;
@@ -124,7 +136,8 @@ public static class DefaultControls
         handleArea.Stretch(11, 0, 11, 0);
         var handle = CreateImage(handleArea.Transform, "Handle", Skin.Handle, Color.White);
         handle.Type = ImageType.Simple;
-        handle.RectTransform.SizeDelta = new Vector2(22, 0);
+        handle.PreserveAspect = true;
+        handle.RectTransform.SizeDelta = new Vector2(Skin.Handle.Rect.Width >= Skin.Handle.Rect.Height ? 32 : 22, 0);
         var slider = root.GameObject.AddComponent<Slider>();
         slider.FillRect = fill.RectTransform;
         slider.HandleRect = handle.RectTransform;
@@ -149,6 +162,7 @@ public static class DefaultControls
         arrow.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(16, 16));
         var dropdown = bg.GameObject.AddComponent<Dropdown>();
         dropdown.TargetGraphic = bg;
+        StateLook(dropdown, Skin.FieldHover);
         dropdown.CaptionText = caption;
         dropdown.AddOptions(options);
         return dropdown;
@@ -170,6 +184,7 @@ public static class DefaultControls
         text.Wrap = false;
         var field = bg.GameObject.AddComponent<InputField>();
         field.TargetGraphic = bg;
+        StateLook(field, Skin.FieldHover);
         field.TextComponent = text;
         field.Placeholder = hint;
         return field;

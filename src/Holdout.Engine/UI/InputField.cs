@@ -53,6 +53,8 @@ public sealed class InputField : Selectable
 
     public bool IsFocused => IsActiveAndEnabled && ReferenceEquals(EventSystem.Current.Selected, GameObject);
 
+    internal override bool HasFocusLook => IsFocused && !ReadOnly;
+
     /// <summary>Gives the field the keyboard (as a press on it would).</summary>
     public void ActivateInputField()
     {

@@ -17,6 +17,9 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     [field: Designer] public Sprite? PressedSprite { get; set; }
     [field: Designer] public Sprite? DisabledSprite { get; set; }
 
+    /// <summary>How much of an unusable widget (background, label and all) shows through.</summary>
+    public const float DimmedAlpha = 0.5f;
+
     /// <summary>Cleared by an unusable canvas group above the widget.</summary>
     internal bool groupInteractable = true;
 
@@ -40,10 +43,13 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     public SelectionState State
         => !IsInteractable() ? SelectionState.Disabled
         : pressedBy > 0 ? SelectionState.Pressed
-        : hovered ? SelectionState.Highlighted
+        : hovered || HasFocusLook ? SelectionState.Highlighted
         : SelectionState.Normal;
 
     public bool IsPressed => pressedBy > 0;
+
+    /// <summary>Shown highlighted without the pointer (an input field being typed into).</summary>
+    internal virtual bool HasFocusLook => false;
 
     public virtual void OnPointerEnter(PointerEventData eventData) { hovered = true; RefreshLook(); }
     public virtual void OnPointerExit(PointerEventData eventData) { hovered = false; RefreshLook(); }

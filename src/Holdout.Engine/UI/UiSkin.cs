@@ -3,46 +3,115 @@ using System.Numerics;
 namespace Holdout.Engine;
 
 /// <summary>
-/// The look of the built-in controls: worn dark metal panels with rivets, scratched plates for
-/// buttons, sunken fields, a blood-red fill and bone-coloured text. The pictures are painted
-/// here, deterministically, into small nine-slice textures, so the controls look the same in
-/// every build and need no files.
+/// The look of the built-in controls: worn dark panels, rust-red buttons with hover and pressed
+/// pictures, sunken fields, a blood-red fill and bone-coloured text. The pictures come from the
+/// art's UI sheet ("sprites/ui.json" in the assets) when it is there; otherwise — and for
+/// pictures the sheet lacks — they are painted here, deterministically, into small nine-slice
+/// textures, so the controls work without any file.
 /// </summary>
 public sealed class UiSkin
 {
+    public const string SheetPath = "sprites/ui.json";
+
     public static readonly Color TextColor = new(0.87f, 0.83f, 0.74f);
     public static readonly Color DimTextColor = new(0.56f, 0.53f, 0.47f);
     public static readonly Color AccentColor = new(0.94f, 0.63f, 0.2f);
     public static readonly Color BloodColor = new(0.62f, 0.1f, 0.07f);
     public static readonly Color PanelColor = Color.White;
 
-    public Sprite Panel { get; }
-    public Sprite Header { get; }
-    public Sprite Button { get; }
-    public Sprite Field { get; }
-    public Sprite CheckBox { get; }
-    public Sprite CheckMark { get; }
-    public Sprite Track { get; }
-    public Sprite Fill { get; }
-    public Sprite Handle { get; }
-    public Sprite ScrollHandle { get; }
-    public Sprite Arrow { get; }
-    public Sprite Row { get; }
+    public Sprite Panel { get; private set; }
+    public Sprite Header { get; private set; }
+    public Sprite Button { get; private set; }
+    public Sprite ButtonHover { get; private set; }
+    public Sprite ButtonPressed { get; private set; }
+    public Sprite? ButtonDisabled { get; private set; }
+    public Sprite Field { get; private set; }
+    /// <summary>A field under the pointer; null when the look is a tint instead.</summary>
+    public Sprite? FieldHover { get; private set; }
+    public Sprite CheckBox { get; private set; }
+    public Sprite? CheckBoxHover { get; private set; }
+    public Sprite CheckMark { get; private set; }
+    public Sprite Track { get; private set; }
+    public Sprite Fill { get; private set; }
+    public Sprite Handle { get; private set; }
+    public Sprite ScrollHandle { get; private set; }
+    public Sprite Arrow { get; private set; }
+    public Sprite Row { get; private set; }
+
+    /// <summary>
+    /// Scales the nine-slice borders into canvas units: the sheet's pictures are drawn for
+    /// 1080 lines, the canvas reference has 720.
+    /// </summary>
+    public float BorderScale { get; private set; } = 1f;
+
+    /// <summary>Where the pictures came from: "sheet" or "painted".</summary>
+    public string Source { get; private set; } = "painted";
 
     static UiSkin? current;
 
     static UiSkin() => StaticState.Register(() => current = null);
 
-    /// <summary>The skin the built-in controls use, painted on first use.</summary>
-    public static UiSkin Default => current ??= new UiSkin();
+    /// <summary>The skin the built-in controls use, made on first use.</summary>
+    public static UiSkin Default => current ??= Load();
+
+    /// <summary>The painted pictures only.</summary>
+    public static UiSkin Painted() => new();
+
+    static UiSkin Load()
+    {
+        var skin = new UiSkin();
+        string path = Assets.PathOf(SheetPath);
+        if (!File.Exists(path)) return skin;
+        try
+        {
+            var sheet = UiSheet.Read(path);
+            skin.TakeFrom(sheet);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            Log.Warning($"The UI sheet '{SheetPath}' could not be used, the built-in pictures are drawn instead: {e.Message}");
+        }
+        return skin;
+    }
+
+    /// <summary>Takes every picture the sheet has; the painted ones stay for the rest.</summary>
+    void TakeFrom(UiSheet sheet)
+    {
+        Panel = sheet.Get("panel") ?? Panel;
+        Header = sheet.Get("panel.title") ?? Header;
+        var button = sheet.Get("button.normal");
+        var hover = sheet.Get("button.hover");
+        var pressed = sheet.Get("button.pressed");
+        if (button is not null && hover is not null && pressed is not null)
+        {
+            Button = button;
+            ButtonHover = hover;
+            ButtonPressed = pressed;
+            ButtonDisabled = sheet.Get("button.disabled");
+        }
+        var inset = sheet.Get("panel.inset");
+        if (inset is not null) { Field = inset; FieldHover = null; }
+        var off = sheet.Get("checkbox.off");
+        var on = sheet.Get("checkbox.on");
+        if (off is not null && on is not null) { CheckBox = off; CheckBoxHover = null; CheckMark = on; }
+        Track = sheet.Get("slider.track") ?? Track;
+        Fill = sheet.Get("bar.fill.health") ?? Fill;
+        Handle = sheet.Get("slider.handle") ?? Handle;
+        BorderScale = 720f / 1080f;
+        Source = "sheet";
+    }
 
     UiSkin()
     {
         Panel = Paint("ui-panel", 96, 96, 18, PanelPixel);
         Header = Paint("ui-header", 64, 28, 10, HeaderPixel);
         Button = Paint("ui-button", 96, 40, 12, ButtonPixel);
+        ButtonHover = Paint("ui-button-hover", 96, 40, 12, ButtonHoverPixel);
+        ButtonPressed = Paint("ui-button-pressed", 96, 40, 12, ButtonPressedPixel);
         Field = Paint("ui-field", 48, 32, 8, FieldPixel);
+        FieldHover = Paint("ui-field-hover", 48, 32, 8, FieldHoverPixel);
         CheckBox = Paint("ui-checkbox", 32, 32, 9, FieldPixel);
+        CheckBoxHover = Paint("ui-checkbox-hover", 32, 32, 9, FieldHoverPixel);
         CheckMark = Paint("ui-checkmark", 32, 32, 0, CheckPixel);
         Track = Paint("ui-track", 32, 14, 6, FieldPixel);
         Fill = Paint("ui-fill", 32, 14, 6, FillPixel);
@@ -149,6 +218,26 @@ public sealed class UiSkin
         return c;
     }
 
+    /// <summary>Under the pointer: brighter metal behind an amber rim.</summary>
+    static Color ButtonHoverPixel(int x, int y, int w, int h)
+    {
+        int e = Edge(x, y, w, h);
+        if (e == 1 || e == 2) return Mix(AccentColor, new Color(0.55f, 0.3f, 0.08f), e - 1);
+        var c = ButtonPixel(x, y, w, h);
+        return e == 0 ? c : new Color(c.R * 1.45f + 0.03f, c.G * 1.35f + 0.02f, c.B * 1.2f, c.A);
+    }
+
+    /// <summary>Pressed: pushed in, darker, with a shadow along its top.</summary>
+    static Color ButtonPressedPixel(int x, int y, int w, int h)
+    {
+        int e = Edge(x, y, w, h);
+        var c = ButtonPixel(x, y, w, h);
+        if (e == 0) return c;
+        if (e == 1) return new Color(0.45f, 0.26f, 0.08f);
+        var dark = Shade(c, 0.6f);
+        return y >= h - 6 ? Shade(dark, 0.45f + (h - 1 - y) * 0.09f) : dark;
+    }
+
     static Color FieldPixel(int x, int y, int w, int h)
     {
         var c = Shade(new Color(0.045f, 0.043f, 0.04f), 0.9f + (Hash(x, y, 41) - 0.5f) * 0.25f);
@@ -157,6 +246,15 @@ public sealed class UiSkin
         if (e == 1) return y >= h - 2 ? new Color(0.0f, 0.0f, 0.0f) : new Color(0.02f, 0.02f, 0.02f);
         if (y >= h - 4) return Shade(c, 0.5f);   // the sunken top edge's shadow
         return c;
+    }
+
+    /// <summary>A sunken field under the pointer: its rim turns amber.</summary>
+    static Color FieldHoverPixel(int x, int y, int w, int h)
+    {
+        int e = Edge(x, y, w, h);
+        if (e == 0) return AccentColor;
+        var c = FieldPixel(x, y, w, h);
+        return e == 1 ? new Color(0.35f, 0.2f, 0.06f) : Shade(c, 1.3f);
     }
 
     static Color FillPixel(int x, int y, int w, int h)

@@ -41,22 +41,40 @@ public sealed class WidgetTests : UiTest
     }
 
     [Fact]
-    public void A_button_looks_highlighted_under_the_mouse_and_darker_while_pressed()
+    public void A_button_looks_highlighted_under_the_mouse_and_pushed_in_while_pressed()
     {
-        Button button = null!;
-        Build(c => button = DefaultControls.CreateButton(c, "Go"));
+        Button button = null!, tinted = null!;
+        Build(c =>
+        {
+            button = DefaultControls.CreateButton(c, "Go");
+            tinted = DefaultControls.CreateButton(c, "Tint");
+            tinted.RectTransform().Place(Vector2.Zero, new Vector2(10, 600), new Vector2(200, 50));
+            tinted.HighlightedSprite = tinted.PressedSprite = null;
+            tinted.Colors = ColorBlock.Default;
+        });
         var centre = At(button).ScreenCentre;
         var image = (Image)button.TargetGraphic!;
+        var skin = UiSkin.Default;
 
         MouseMove(5, 5);
-        Assert.Equal(ColorBlock.Default.Normal, image.tint);
+        Assert.Same(skin.Button, image.ActiveSprite);
         MouseMove(centre.X, centre.Y);
         Assert.Equal(SelectionState.Highlighted, button.State);
-        Assert.Equal(ColorBlock.Default.Highlighted, image.tint);
+        Assert.Same(skin.ButtonHover, image.ActiveSprite);
         MouseDown(centre.X, centre.Y);
-        Assert.Equal(ColorBlock.Default.Pressed, image.tint);
+        Assert.Same(skin.ButtonPressed, image.ActiveSprite);
         MouseUp(centre.X, centre.Y);
         Assert.Equal(SelectionState.Highlighted, button.State);
+
+        // Without state sprites the look is a tint over the graphic's own colour.
+        var t = At(tinted).ScreenCentre;
+        MouseMove(t.X, t.Y);
+        Assert.Equal(ColorBlock.Default.Highlighted, tinted.TargetGraphic!.tint);
+        MouseDown(t.X, t.Y);
+        Assert.Equal(ColorBlock.Default.Pressed, tinted.TargetGraphic.tint);
+        MouseUp(t.X, t.Y);
+        tinted.Interactable = false;
+        Assert.Equal(ColorBlock.Default.Disabled, tinted.TargetGraphic.tint);
     }
 
     [Fact]
