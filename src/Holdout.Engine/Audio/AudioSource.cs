@@ -19,6 +19,8 @@ public sealed class AudioSource : Behaviour
 
     Voice? main;
     readonly List<Voice> oneShots = new();
+    // Finished voices are kept for the next play, so steady firing allocates nothing.
+    readonly Stack<Voice> spare = new();
     bool paused;
     [Designer] float volume = 1f;
     bool warnedDisabled;
@@ -62,11 +64,11 @@ public sealed class AudioSource : Behaviour
     public void Play()
     {
         if (!CanPlay()) return;
-        StopVoice(main);
+        Release(main);
         main = null;
         paused = false;
         if (!Clip.Exists()) return;
-        main = new Voice { Clip = Clip, Loop = Loop };
+        main = Rent(Clip, 1f, Loop);
         StartVoice(main);
     }
 
@@ -74,7 +76,7 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (!CanPlay() || !clip.Exists()) return;
-        var v = new Voice { Clip = clip, VolumeScale = Math.Max(0f, volumeScale) };
+        var v = Rent(clip, Math.Max(0f, volumeScale), loop: false);
         oneShots.Add(v);
         StartVoice(v);
     }
@@ -82,9 +84,9 @@ public sealed class AudioSource : Behaviour
     /// <summary>Stops the main clip and every one-shot.</summary>
     public void Stop()
     {
-        StopVoice(main);
+        Release(main);
         main = null;
-        foreach (var v in oneShots) StopVoice(v);
+        foreach (var v in oneShots) Release(v);
         oneShots.Clear();
         paused = false;
         AudioSystem.Untrack(this);
@@ -137,6 +139,26 @@ public sealed class AudioSource : Behaviour
         StartVoice(v);
     }
 
+    Voice Rent(AudioClip clip, float volumeScale, bool loop)
+    {
+        var v = spare.Count > 0 ? spare.Pop() : new Voice();
+        v.Clip = clip;
+        v.VolumeScale = volumeScale;
+        v.Loop = loop;
+        v.Position = 0f;
+        v.Handle = -1;
+        v.DevicePaused = false;
+        return v;
+    }
+
+    void Release(Voice? v)
+    {
+        if (v is null) return;
+        StopVoice(v);
+        v.Clip = null!;
+        spare.Push(v);
+    }
+
     static void StopVoice(Voice? v)
     {
         if (v is null || v.Handle < 0) return;
@@ -177,14 +199,14 @@ public sealed class AudioSource : Behaviour
                 if (main.Position >= len)
                 {
                     if (main.Loop && len > 0) main.Position %= len;
-                    else { StopVoice(main); main = null; }
+                    else { Release(main); main = null; }
                 }
             }
             for (int i = oneShots.Count - 1; i >= 0; i--)
             {
                 var v = oneShots[i];
                 v.Position += dt;
-                if (v.Position >= v.Clip.Length) { StopVoice(v); oneShots.RemoveAt(i); }
+                if (v.Position >= v.Clip.Length) { Release(v); oneShots.RemoveAt(i); }
             }
         }
         return IsPlaying;

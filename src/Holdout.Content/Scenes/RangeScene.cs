@@ -1,0 +1,98 @@
+using System.Numerics;
+using Holdout.Engine;
+
+namespace Holdout.Content;
+
+/// <summary>
+/// A target range for the damage painting, reachable with "--scene range": two standing targets
+/// of the same look in the hall, a rifle at the left that points where the mouse points and
+/// fires with the left button. Two scripted shots open the range, so a run with "--frames N"
+/// shows holes and blood on both targets (each bullet goes through both).
+/// </summary>
+public static class RangeScene
+{
+    public const string Name = "range";
+
+    /// <summary>Frames after start of the two opening shots.</summary>
+    public const int FirstShotFrame = 20, SecondShotFrame = 40;
+
+    const float FloorY = -4.5f + 260f / 120f;
+    const float ViewHalfHeight = 2.6f;
+    static readonly Vector2 view = new(0.6f, FloorY + 1.25f);
+
+    public static void Build(Scene scene)
+    {
+        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
+        camera.Transform.LocalPosition = new Vector3(view, -10f);
+        var cam = camera.AddComponent<Camera>();
+        cam.OrthographicSize = ViewHalfHeight;
+        cam.BackgroundColor = new Color(0.04f, 0.04f, 0.05f);
+
+        var room = new GameObject("Hall").AddComponent<SpriteRenderer>();
+        room.Sprite = RangeArt.Sprite("room_hall", "room.hall");
+        room.Transform.LocalPosition = new Vector3(-8f, FloorY, 5f);
+        room.SortingOrder = -100;
+
+        var near = RangeFigure.Build("Target 1", new Vector2(0.9f, FloorY));
+        RangeFigure.Build("Target 2", new Vector2(3.4f, FloorY));
+
+        var shooter = Shooter(new Vector2(-3.3f, FloorY + 1.7f));
+        // The opening pair, aimed at the first target's face and belly (below its reaching arms);
+        // the bullets go on into the second target.
+        var feet = new Vector2(near.Transform.Position.X, near.Transform.Position.Y);
+        shooter.scriptFrames.AddRange([FirstShotFrame, SecondShotFrame]);
+        shooter.scriptAims.AddRange([feet + new Vector2(-0.45f, 1.82f), feet + new Vector2(-0.3f, 0.88f)]);
+
+        var label = new GameObject("Hint").AddComponent<TextRenderer>();
+        // Along the top left of the view (16:9).
+        float left = view.X - ViewHalfHeight * 16f / 9f + 0.2f, top = view.Y + ViewHalfHeight - 0.15f;
+        label.Transform.LocalPosition = new Vector3(left, top, 0f);
+        label.Anchor = TextAnchor.UpperLeft;
+        label.Size = 0.2f;
+        label.Color = new Color(0.92f, 0.88f, 0.8f);
+        label.SortingOrder = 500;
+        label.Text = "Target range: aim with the mouse, hold the left button to fire.";
+        var count = new GameObject("Copies").AddComponent<TextRenderer>();
+        count.Transform.LocalPosition = new Vector3(left, top - 0.28f, 0f);
+        count.Anchor = TextAnchor.UpperLeft;
+        count.Size = 0.16f;
+        count.Color = new Color(0.75f, 0.7f, 0.62f);
+        count.SortingOrder = 500;
+        count.GameObject.AddComponent<RangeReadout>().text = count;
+    }
+
+    static RangeShooter Shooter(Vector2 at)
+    {
+        var go = new GameObject("Rifle");
+        go.Transform.LocalPosition = new Vector3(at, 0f);
+        var sprite = go.AddComponent<SpriteRenderer>();
+        sprite.Sprite = RangeArt.Sprite("weapons", "rifle.fire.1");
+        sprite.SortingOrder = 300;
+
+        var gun = go.AddComponent<WeaponLine>();
+        var muzzle = RangeArt.Anchor("weapons", "rifle.fire.1", "muzzle");
+        gun.boltX = muzzle.X;
+        gun.boltY = muzzle.Y;
+        gun.damage = 1f;
+        gun.distance = 30f;
+        gun.shotsInMinute = 400;
+        gun.magazineMax = 0;
+        // Each bullet goes through up to three bodies, so it reaches the second target behind the first.
+        gun.hitsBullet = new HitsBullet { numsMin = 3, numsMax = 3 };
+        var audio = go.AddComponent<AudioSource>();
+        gun.audioSource = audio;
+        gun.audioShot = AudioClip.Load("sounds/rifle_shot_1.wav");
+
+        var line = new GameObject("Tracer").AddComponent<LineRenderer>();
+        line.PositionCount = 2;
+        line.Width = 0.025f;
+        line.Color = new Color(1f, 0.92f, 0.6f, 0.85f);
+        line.SortingOrder = 400;
+        line.Enabled = false;
+
+        var shooter = go.AddComponent<RangeShooter>();
+        shooter.weapon = gun;
+        shooter.tracer = line;
+        return shooter;
+    }
+}
