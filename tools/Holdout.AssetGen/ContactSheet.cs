@@ -22,6 +22,7 @@ public static class ContactSheet
         pages.Add(("zoom", Zoom(ctx)));
         pages.Add(("armed", Armed(ctx)));
         pages.Add(("damage", Damage(ctx)));
+        pages.Add(("scene", Scene(ctx)));
         foreach (var sh in ctx.Sheets) pages.Add((sh.Name, OnBackground(sh.Image!, sh.Name)));
         foreach (var (name, img) in pages) File.WriteAllBytes(Path.Combine(dir, $"{stem}-{name}.png"), Png.Encode(img));
         File.WriteAllBytes(path, Png.Encode(Overview(ctx)));
@@ -247,6 +248,100 @@ public static class ContactSheet
                 }
             }
         }
+    }
+
+    /// <summary>A staged moment of play at 1080p: the room, props, the barricade, the player, zombies, blood and the HUD.</summary>
+    private static Pixmap Scene(Ctx ctx)
+    {
+        return Pixmap.Draw(1920, 1080, c =>
+        {
+            Put(c, ctx.Find("room.hall"), 0, Art.House.FloorY);
+            float floor = Art.House.FloorY;
+            Put(c, ctx.Find("picture.family"), 620, 300);
+            Put(c, ctx.Find("clock.wall"), 900, 260);
+            Put(c, ctx.Find("cobweb.1"), 0, 88);
+            Put(c, ctx.Find("blood.hand.1"), 1640, 420);
+            Put(c, ctx.Find("bookshelf.1"), 820, floor + 14);
+            Put(c, ctx.Find("sofa.2"), 1560, floor + 30);
+            Put(c, ctx.Find("lamp.floor.1"), 120, floor + 20);
+            Put(c, ctx.Find("chair.fallen"), 1080, floor + 60);
+            Put(c, ctx.Find("blood.stain.2.4"), 1240, floor + 150);
+            Put(c, ctx.Find("blood.stain.1.5"), 1380, floor + 175);
+            Put(c, ctx.Find("corpse.office.1"), 1500, floor + 200);
+            Put(c, ctx.Find("barricade.3"), 760, floor + 120);
+            var rigs = ctx.Rigs;
+            void Zombie(string rig, string skin, string pose, float x, float y)
+            {
+                var r = rigs.First(q => q.Name == rig);
+                c.Save();
+                c.Translate(x, y);
+                r.Draw(c, r.Poses.First(p => p.Name == pose), part => TryFind(ctx, skin + "." + part));
+                c.Restore();
+            }
+            Zombie("zombie.standard", "zombie.walker.a", "strike.3", 930, floor + 150);
+            Zombie("zombie.armoured", "zombie.soldier.b", "walk.3", 1180, floor + 120);
+            Zombie("zombie.heavy", "zombie.heavy.c", "walk.6", 1420, floor + 140);
+            Zombie("zombie.thrower", "zombie.thrower.b", "throw.2", 1700, floor + 110);
+            Zombie("zombie.standard", "zombie.office.a", "walk.1", 1300, floor + 190);
+            Put(c, ctx.Find("blood.cloud.a.3"), 1000, floor - 60);
+            // the player with a rifle, firing
+            c.Save();
+            c.Translate(420, floor + 170);
+            var legs = ctx.Find("player.legs.stand");
+            var prig = rigs.First(q => q.Name == "player");
+            var hip = new SKPoint(legs.Anchors["hip"].X - legs.PivotX, legs.Anchors["hip"].Y - legs.PivotY);
+            var shoulder = hip + prig.Part("upperarm_near").Joint;
+            var neck = hip + prig.Part("head").Joint;
+            var far = ctx.Find("player.arms.rifle.far");
+            var near = ctx.Find("player.arms.rifle.near");
+            var gun = ctx.Find("rifle.fire.2");
+            void Arm(SpriteDef a) { c.Save(); c.Translate(shoulder.X, shoulder.Y); c.RotateDegrees(-6); Put(c, a, 0, 0); c.Restore(); }
+            Arm(far);
+            Put(c, legs, 0, 0);
+            Put(c, ctx.Find("player.torso"), hip.X, hip.Y);
+            Put(c, ctx.Find("player.head"), neck.X, neck.Y);
+            c.Save();
+            c.Translate(shoulder.X, shoulder.Y);
+            c.RotateDegrees(-6);
+            var g = new SKPoint(near.Anchors["grip"].X - near.PivotX, near.Anchors["grip"].Y - near.PivotY);
+            Put(c, gun, g.X, g.Y);
+            var m = gun.Anchors["muzzle"];
+            Put(c, ctx.Find("flash.rifle.b.2"), g.X + m.X - gun.PivotX, g.Y + m.Y - gun.PivotY);
+            c.Restore();
+            Arm(near);
+            c.Restore();
+            Put(c, ctx.Find("case.rifle"), 520, floor + 20);
+            var vig = ctx.Find("overlay.vignette");
+            // HUD
+            using (var vbmp = vig.Image.ToSkia()) c.DrawBitmap(vbmp, new SKRect(0, 0, 1920, 1080));
+            for (int i = 0; i < 3; i++) Put(c, ctx.Find(i < 2 ? "icon.life" : "icon.life.empty"), 60 + i * 60, 60);
+            Put(c, ctx.Find("icon.money"), 60, 130);
+            Put(c, ctx.Find("icon.kills"), 60, 195);
+            NinePut(c, ctx.Find("bar.frame"), new SKRect(780, 40, 1140, 72));
+            NinePut(c, ctx.Find("bar.fill.barricade"), new SKRect(784, 44, 1020, 68));
+            Put(c, ctx.Find("icon.repair"), 740, 56);
+            Put(c, ctx.Find("button.round.normal"), 1800, 940);
+            Put(c, ctx.Find("touch.kick"), 1800, 940);
+            Put(c, ctx.Find("button.round.normal"), 1660, 980);
+            Put(c, ctx.Find("touch.reload"), 1660, 980);
+            Put(c, ctx.Find("button.round.hover"), 1540, 1010);
+            Put(c, ctx.Find("touch.switch"), 1540, 1010);
+            Put(c, ctx.Find("button.round.normal"), 1800, 800);
+            Put(c, ctx.Find("touch.use"), 1800, 800);
+            Put(c, ctx.Find("icon.weapon.rifle"), 1780, 70);
+            Put(c, ctx.Find("icon.weapon.pistol"), 1620, 70);
+            Put(c, ctx.Find("icon.pause"), 960, 1030);
+        });
+    }
+
+    /// <summary>Draws a nine-slice sprite stretched over a rectangle, corners kept.</summary>
+    private static void NinePut(SKCanvas c, SpriteDef s, SKRect dst)
+    {
+        using var bmp = s.Image.ToSkia();
+        using var img = SKImage.FromBitmap(bmp);
+        var b = s.Border!;
+        var center = new SKRectI(b[0], b[3], s.W - b[2], s.H - b[1]);
+        c.DrawImageNinePatch(img, center, dst, SKFilterMode.Linear);
     }
 
     private static void Put(SKCanvas c, SpriteDef s, float x, float y)

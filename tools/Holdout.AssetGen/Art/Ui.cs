@@ -20,6 +20,87 @@ public static class Ui
         Bars(s);
         Icons(s, ctx);
         Touch(s);
+        Logo(s, ctx);
+        Spinner(s);
+    }
+
+    /// <summary>The title, drawn from strokes (no font needed): stencil letters with blood running off them.</summary>
+    private static void Logo(Sheet s, Ctx ctx)
+    {
+        var r = ctx.R("logo");
+        s.Add("logo", 760, 220, 380, 110, c =>
+        {
+            float x = 40, top = 40, h = 110, w = 70, gap = 26;
+            var strokes = new List<SKPath>();
+            void L(params SKPoint[] pts) => strokes.Add(Line(pts));
+            void Arc(SKRect box, float start, float sweep) { var p = new SKPath(); p.AddArc(box, start, sweep); strokes.Add(p); }
+            foreach (char ch in "HOLDOUT")
+            {
+                switch (ch)
+                {
+                    case 'H': L(P(x, top), P(x, top + h)); L(P(x + w, top), P(x + w, top + h)); L(P(x, top + h / 2), P(x + w, top + h / 2)); break;
+                    case 'O': { var p = new SKPath(); p.AddRoundRect(new SKRect(x, top, x + w, top + h), 30, 30); strokes.Add(p); break; }
+                    case 'L': L(P(x, top), P(x, top + h), P(x + w, top + h)); break;
+                    case 'D': L(P(x, top), P(x, top + h)); L(P(x, top), P(x + w * 0.4f, top)); L(P(x, top + h), P(x + w * 0.4f, top + h)); Arc(new SKRect(x + w * 0.4f - w * 0.6f, top, x + w, top + h), -90, 180); break;
+                    case 'U': L(P(x, top), P(x, top + h - 30)); L(P(x + w, top), P(x + w, top + h - 30)); Arc(new SKRect(x, top + h - 60, x + w, top + h), 0, 180); break;
+                    case 'T': L(P(x - 6, top), P(x + w + 6, top)); L(P(x + w / 2, top), P(x + w / 2, top + h)); break;
+                }
+                x += w + gap;
+            }
+            using var pen = Stroke(SKColors.Black, 20, SKStrokeCap.Square);
+            var filled = strokes.Select(p => pen.GetFillPath(p)).ToArray();
+            using var word = Union(filled);
+            foreach (var p in strokes) p.Dispose();
+            foreach (var p in filled) p.Dispose();
+            using var shadow = Fill(new SKColor(0, 0, 0, 170));
+            shadow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6);
+            using var sh = Moved(word, 4, 6);
+            c.DrawPath(sh, shadow);
+            using var ink = Stroke(Ink, 6);
+            c.DrawPath(word, ink);
+            Shaded(c, word, new SKColor(206, 194, 168), new Shade(Outline: 0, Light: 0.25f, Dark: 0.45f, Grain: 0.5f, GrainScale: 0.8f, Seed: 330, Angle: 90));
+            c.Save();
+            c.ClipPath(word, SKClipOperation.Intersect, true);
+            Blotches(c, word.Bounds, r, Col.A(new SKColor(60, 40, 30), 0.35f), 30, 4, 12, 4);
+            // blood pours over the top of the letters and runs down
+            using var blood = Fill(new SKColor(120, 10, 12, 235));
+            for (int i = 0; i < 9; i++)
+            {
+                float bx = r.F(40, 720), len = r.F(20, 80), bw = r.F(4, 9);
+                c.DrawRect(bx, top - 12, bw, len, blood);
+                c.DrawCircle(bx + bw / 2, top - 12 + len, bw * 0.7f, blood);
+            }
+            c.DrawRect(0, top - 12, 760, 16, blood);
+            c.Restore();
+            using var drip = Fill(new SKColor(110, 8, 10, 230));
+            for (int i = 0; i < 6; i++)
+            {
+                float bx = r.F(60, 700), y0 = top + h + 8, len = r.F(10, 50);
+                c.DrawRect(bx, y0 - 6, 5, len, drip);
+                c.DrawCircle(bx + 2.5f, y0 - 6 + len, 4, drip);
+            }
+        });
+    }
+
+    private static void Spinner(Sheet s)
+    {
+        var frames = new List<string>();
+        for (int f = 0; f < 8; f++)
+        {
+            string name = "loading." + (f + 1);
+            int ff = f;
+            s.Add(name, 64, 64, 32, 32, c =>
+            {
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = (k + ff) * MathF.Tau / 8, fade = (k + 1) / 8f;
+                    using var drop = Fill(Col.A(new SKColor(170, 20, 18), fade));
+                    c.DrawCircle(32 + MathF.Cos(a) * 22, 32 + MathF.Sin(a) * 22, 3 + 3 * fade, drop);
+                }
+            });
+            frames.Add(name);
+        }
+        s.Anim("loading", 12, true, frames.ToArray());
     }
 
     private static SpriteDef Nine(Sheet s, string name, int w, int h, int border, Action<SKCanvas> draw)

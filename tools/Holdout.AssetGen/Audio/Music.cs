@@ -55,15 +55,17 @@ public static class Music
             }
         }
         // wind that swells every four bars
-        var wind = new float[n];
+        int fade = MusicRate;
+        var wind = new float[n + fade];
         var f = new Biquad(Biquad.Kind.Band, MusicRate, 500, 1.2);
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < wind.Length; i++)
         {
             double t = i / (double)MusicRate, u = t / (4 * barLen);
             if ((i & 31) == 0) f.Set(350 + 250 * Math.Sin(2 * Math.PI * u), 1.2);
             wind[i] = f.Run(r.F(-1, 1)) * (float)(0.06 + 0.05 * Math.Sin(2 * Math.PI * u));
         }
-        for (int i = 0; i < n; i++) dry[i] += wind[i];
+        var windLoop = Fold(wind, n, fade);
+        for (int i = 0; i < n; i++) dry[i] += windLoop[i];
 
         var wet = Seamless(dry, d => Echo(d, Beat * 0.75, 0.32f, 0.28f), d => Room(d, 1.0, 0.82, 0.35f, MusicRate, 0));
         ctx.Sounds.Add(new SoundDef { Name = "music_loop", Category = "music", Rate = MusicRate, Samples = Soft(wet, 0.8f), Loop = true, Note = "seamless loop, 96 BPM, 12 bars" });
@@ -72,15 +74,16 @@ public static class Music
     /// <summary>Eight seconds of the house at night: wind, a far hum, a creak now and then.</summary>
     public static float[] Ambience(Rng r)
     {
-        int n = 8 * MusicRate;
-        var dry = new float[n];
+        int n = 8 * MusicRate, fade = MusicRate;
+        var air = new float[n + fade];
         var f = new Biquad(Biquad.Kind.Low, MusicRate, 400, 0.8);
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < air.Length; i++)
         {
             double t = i / (double)MusicRate;
             if ((i & 31) == 0) f.Set(250 + 200 * Math.Sin(2 * Math.PI * t / 8) * Math.Sin(2 * Math.PI * t / 4), 0.8);
-            dry[i] = f.Run(r.F(-1, 1)) * (float)(0.5 + 0.3 * Math.Sin(2 * Math.PI * t / 8)) + (float)(Math.Sin(2 * Math.PI * 55 * t) * 0.05);
+            air[i] = f.Run(r.F(-1, 1)) * (float)(0.5 + 0.3 * Math.Sin(2 * Math.PI * t / 8)) + (float)(Math.Sin(2 * Math.PI * 55 * t) * 0.05);
         }
+        var dry = Fold(air, n, fade);
         for (int k = 0; k < 3; k++)
         {
             var cr = new float[(int)(0.5 * MusicRate)];
@@ -110,6 +113,18 @@ public static class Music
         return d;
     }
 
+    /// <summary>Noise has no period: cross-fade what runs past the loop into its start so the join is smooth.</summary>
+    private static float[] Fold(float[] longer, int n, int fade)
+    {
+        var o = longer.AsSpan(0, n).ToArray();
+        for (int i = 0; i < fade; i++)
+        {
+            float t = i / (float)fade;
+            o[i] = longer[i] * t + longer[n + i] * (1 - t);
+        }
+        return o;
+    }
+
     private static void AddWrapped(float[] dst, float[] src, double at, float gain)
     {
         int o = (int)(at * MusicRate);
@@ -137,6 +152,10 @@ public static class Music
 
     private static float[] Soft(float[] d, float peak)
     {
+        double mean = 0;
+        foreach (var v in d) mean += v;
+        mean /= d.Length;
+        for (int i = 0; i < d.Length; i++) d[i] -= (float)mean;
         float max = 1e-9f;
         foreach (var v in d) max = MathF.Max(max, MathF.Abs(v));
         for (int i = 0; i < d.Length; i++) d[i] = MathF.Tanh(d[i] / max * 1.2f) / MathF.Tanh(1.2f) * peak;
