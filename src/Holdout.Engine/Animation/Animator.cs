@@ -41,6 +41,7 @@ public sealed class Animator : Behaviour
     PoseBindings? pose;
     readonly List<(AnimationEvent Event, AnimationClip Clip)> firing = new();
     readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    readonly HashSet<string> unanswered = new(StringComparer.Ordinal);
 
     public Animator()
     {
@@ -125,7 +126,7 @@ public sealed class Animator : Behaviour
     {
         if (p is null) return AnimatorStateInfo.None;
         var s = p.State;
-        return new AnimatorStateInfo(s.name, s.tag, p.Time, s.Length, s.speed, Multiplier(p), s.loop);
+        return new AnimatorStateInfo(s.name, s.tag, p.Time, p.Length, s.speed, Multiplier(p), s.loop);
     }
 
     // ---- parameters ----
@@ -228,7 +229,7 @@ public sealed class Animator : Behaviour
 
     void Advance(StatePlayback p, float dt)
     {
-        float rate = p.State.speed * Multiplier(p) / p.State.Length;
+        float rate = p.State.speed * Multiplier(p) / p.Length;
         float from = p.Time;
         float to = from + dt * rate;
         CollectEvents(p, from, to);
@@ -246,8 +247,8 @@ public sealed class Animator : Behaviour
     {
         var binding = p.Clip;
         if (binding is null || binding.Events.Length == 0 || from == to && !p.Fresh) return;
-        float length = binding.Clip.Length;
-        if (length <= 0) length = p.State.Length;
+        float length = p.ClipLength;
+        if (length <= 0) length = p.Length;
         bool forward = to >= from;
         float lo = forward ? from : to, hi = forward ? to : from;
         int firstPass = p.State.loop ? (int)MathF.Floor(lo) - 1 : 0;
@@ -349,8 +350,8 @@ public sealed class Animator : Behaviour
         {
             // An event may disable or destroy the figure: the rest of this frame's events are dropped.
             if (IsDestroyed || !IsActiveAndEnabled) break;
-            if (!Dispatch(e))
-                WarnOnce("e:" + e.function, $"Animation event \"{e.function}\" of clip '{clip.Name}' has no receiver on '{Name}'.");
+            if (!Dispatch(e) && unanswered.Add(e.function))
+                Log.Warning($"Animation event \"{e.function}\" of clip '{clip.Name}' has no receiver on '{Name}'.");
         }
         firing.Clear();
     }

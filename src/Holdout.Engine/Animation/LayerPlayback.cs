@@ -7,11 +7,17 @@ internal sealed class StatePlayback(AnimatorState state, int speedParameter, Cli
     public readonly int SpeedParameter = speedParameter;
     public readonly ClipBinding? Clip = clip;
 
+    /// <summary>The state's length and the clip's, found once: clips do not change while played.</summary>
+    public readonly float Length = state.Length;
+    readonly float clipLength = clip?.Clip.Length ?? 0;
+
     public float Time;
     public float PreviousTime;
 
     /// <summary>Not yet evaluated since it was entered: its start point still counts for events and exit times.</summary>
     public bool Fresh = true;
+
+    public float ClipLength => clipLength;
 
     /// <summary>Seconds into the clip to sample: wrapped when looping, held at the end otherwise.</summary>
     public float ClipTime
@@ -20,7 +26,7 @@ internal sealed class StatePlayback(AnimatorState state, int speedParameter, Cli
         {
             if (Clip is null) return 0;
             float nt = State.loop ? Time - MathF.Floor(Time) : MathX.Clamp01(Time);
-            return nt * Clip.Clip.Length;
+            return nt * clipLength;
         }
     }
 }

@@ -70,7 +70,7 @@ public sealed class EventSystem : IEngineSystem
     internal void SortOrderChanged() => orderDirty = true;
 
     /// <summary>Canvases from the top (highest sort order, added last) down.</summary>
-    IReadOnlyList<Canvas> TopDown()
+    Canvas[] TopDown()
     {
         if (orderDirty)
         {
@@ -86,7 +86,8 @@ public sealed class EventSystem : IEngineSystem
         if (Selected is not null && !Selected.ActiveInHierarchy) Selected = null;
 
         UpdateHover();
-        foreach (var p in Input.Pointers) Route(p);
+        var all = Input.Pointers;
+        for (int i = 0; i < all.Count; i++) Route(all[i]);
         foreach (var id in finished) pointers.Remove(id);
         finished.Clear();
         Scroll();
@@ -254,8 +255,9 @@ public sealed class EventSystem : IEngineSystem
         {
             var go = t.GameObject;
             if (!go.ActiveInHierarchy) continue;
-            foreach (var b in go.Behaviours)
-                if (b is T && b.IsActiveAndEnabled) return go;
+            var behaviours = go.Behaviours;
+            for (int i = 0; i < behaviours.Count; i++)
+                if (behaviours[i] is T && behaviours[i].IsActiveAndEnabled) return go;
         }
         return null;
     }
@@ -273,7 +275,9 @@ public sealed class EventSystem : IEngineSystem
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
         scratch.Clear();
-        foreach (var b in go.Behaviours) if (b is T && b.IsActiveAndEnabled) scratch.Add(b);
+        var behaviours = go.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is T && behaviours[i].IsActiveAndEnabled) scratch.Add(behaviours[i]);
         if (scratch.Count == 0) return;
         var targets = scratch.ToArray();
         foreach (var b in targets)

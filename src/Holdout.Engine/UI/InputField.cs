@@ -33,6 +33,7 @@ public sealed class InputField : Selectable
     KeyCode repeatKey;
     double nextRepeat;
     InputCaret? caretGraphic;
+    Action? backspace, delete, left, right;
 
     const double RepeatDelay = 0.45, RepeatRate = 0.035;
 
@@ -135,10 +136,14 @@ public sealed class InputField : Selectable
         }
         if (Input.GetKeyDown(KeyCode.Home)) MoveCaret(0);
         if (Input.GetKeyDown(KeyCode.End)) MoveCaret(text.Length);
-        Repeating(KeyCode.Backspace, Backspace);
-        Repeating(KeyCode.Delete, Delete);
-        Repeating(KeyCode.LeftArrow, () => MoveCaret(Step(caret, -1)));
-        Repeating(KeyCode.RightArrow, () => MoveCaret(Step(caret, +1)));
+        backspace ??= Backspace;
+        delete ??= Delete;
+        left ??= () => MoveCaret(Step(caret, -1));
+        right ??= () => MoveCaret(Step(caret, +1));
+        Repeating(KeyCode.Backspace, backspace);
+        Repeating(KeyCode.Delete, delete);
+        Repeating(KeyCode.LeftArrow, left);
+        Repeating(KeyCode.RightArrow, right);
     }
 
     /// <summary>Puts typed characters in at the caret; control characters are left out.</summary>

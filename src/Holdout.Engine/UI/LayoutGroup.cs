@@ -28,8 +28,10 @@ public sealed class LayoutGroup : Behaviour
         var own = GetComponent<RectTransform>();
         if (own is null) return;
         items.Clear();
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.IsDestroyed || !child.GameObject.ActiveSelf) continue;
             var rt = child.GameObject.GetComponent<RectTransform>();
             if (rt is not null) items.Add(rt);

@@ -29,6 +29,11 @@ public sealed class Text : Graphic
     /// <summary>Width and height of the content on one line per line break, in canvas units.</summary>
     public Vector2 PreferredSize => ActiveFont?.MeasureText(Content, FontSize) ?? Vector2.Zero;
 
+    // The quads of the last drawing and what they were made from: a text that did not change is
+    // copied instead of laid out again, so steady screens make no garbage.
+    readonly List<DrawCommand> laidOut = new();
+    (string Content, Font Font, float Size, Rect Box, Color Color, TextAnchor Alignment, bool Wrap, bool Shadow, Color ShadowColor, Vector2 ShadowOffset) layoutKey;
+
     protected internal override void Draw(DrawList list, in UiGeometry geometry, Color color)
     {
         if (Content.Length == 0) return;
@@ -37,6 +42,15 @@ public sealed class Text : Graphic
         float size = FontSize * geometry.Scale;
         var box = geometry.Box;
         if (scrollX != 0) box = box with { X = box.X - scrollX * geometry.Scale };
+
+        var key = (Content, font, size, box, color, Alignment, Wrap, Shadow, ShadowColor, ShadowOffset);
+        if (laidOut.Count > 0 && key == layoutKey)
+        {
+            for (int i = 0; i < laidOut.Count; i++) list.Add(laidOut[i]);
+            return;
+        }
+
+        int start = list.Count;
         if (Shadow)
         {
             var offset = ShadowOffset * geometry.Scale;
@@ -44,5 +58,9 @@ public sealed class Text : Graphic
             list.DrawText(font, Content, box with { X = box.X + offset.X, Y = box.Y + offset.Y }, size, sc, Alignment, Wrap);
         }
         list.DrawText(font, Content, box, size, color, Alignment, Wrap);
+
+        laidOut.Clear();
+        for (int i = start; i < list.Count; i++) laidOut.Add(list[i]);
+        layoutKey = key;
     }
 }
