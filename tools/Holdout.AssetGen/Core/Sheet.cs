@@ -61,7 +61,7 @@ public sealed class Sheet
 
     public void Anim(string name, int fps, bool loop, params string[] frames) => Anims.Add(new AnimDef(name, fps, loop, frames));
 
-    /// <summary>Shelf packing, tallest first; the sheet width with the smallest area wins.</summary>
+    /// <summary>Shelf packing, tallest first; the sheet width with the smallest area wins, long thin ones penalised.</summary>
     public void Pack()
     {
         var order = Sprites.OrderByDescending(s => s.H).ThenByDescending(s => s.W).ThenBy(s => s.Name, StringComparer.Ordinal).ToList();
@@ -71,7 +71,8 @@ public sealed class Sheet
         {
             if (w < widest) continue;
             int h = Layout(order, w, place: false);
-            long area = (long)w * h;
+            // long thin sheets waste nothing but are awkward for graphics cards: prefer squarer ones
+            long area = (long)w * h * (h > 2 * w ? 2 : 1);
             if (area < bestArea) { bestArea = area; bestW = w; }
         }
         if (Sprites.Count == 1 && Padding == 0) bestW = order[0].W;
