@@ -52,18 +52,14 @@ public abstract class AnchoredJoint2D : Joint2D
         connectedAnchorMeasured = true;
     }
 
-    /// <summary>The joint's own transform and its connected body's transform in the source's hierarchy.</summary>
-    protected static (Transform own, Transform? connected) PoseSource(AnchoredJoint2D joint)
-        => (joint.Transform, joint.ConnectedBody?.Transform);
-
     /// <summary>On instantiate: designer-pose values come from the original, which is in its designed pose.</summary>
     protected internal override void CopyFrom(Behaviour source, CloneMap map)
     {
-        if (source is not AnchoredJoint2D original) return;
+        // A world point is measured where the copy stands, when it is first joined.
+        if (source is not AnchoredJoint2D original || original.ConnectedBody is null) return;
         if (!connectedAnchorMeasured)
         {
-            var (own, connected) = PoseSource(original);
-            MeasureConnectedAnchor(own, connected);
+            MeasureConnectedAnchor(original.Transform, original.ConnectedBody.Transform);
         }
     }
 }

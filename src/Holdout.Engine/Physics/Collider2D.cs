@@ -2,6 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Holdout.Engine;
 
@@ -9,8 +10,8 @@ namespace Holdout.Engine;
 /// A shape on a scene object, in the object's local space (scale and mirroring included),
 /// shifted by <see cref="Offset"/>. It belongs to the rigid body on its object or nearest
 /// ancestor; without one it is a static shape that follows its object wherever it is moved
-/// (animated hit colliders). Its layer is its object's layer. Switching it off takes effect at
-/// once for queries; a trigger is found by queries but never pushes anything.
+/// (animated hit colliders). Its layer is its object's layer. Switching it on or off takes
+/// effect at once for queries; a trigger is found by queries but never pushes anything.
 /// </summary>
 public abstract class Collider2D : Behaviour
 {
@@ -18,21 +19,36 @@ public abstract class Collider2D : Behaviour
     [Designer] bool isTrigger;
     [Designer] PhysicsMaterial2D? sharedMaterial;
 
+    // How the collider is held in the physics world. A trigger without a body exists for
+    // queries only: its shapes sit in the world's query tree and never meet the simulation,
+    // so switching it on and off and moving it with animation cost next to nothing. Everything
+    // else is made of fixtures on a body (its rigid body's, or a static body of its own).
+    enum Held { Nothing, QueryShapes, Fixtures }
+
     internal PhysicsWorld2D? world;
     internal int activeSlot = -1;
     internal bool queued;
     internal Rigidbody2D? attached;
-    Body? ownBody;
-    Body? host;
-    bool fixturesInWorld;
-    readonly List<Fixture> fixtures = new();
+    bool attachmentKnown;
+
+    Held held;
     Matrix3x2 shapeMatrix;
     bool shapeDirty = true;
-    bool attachmentKnown;
     long seenChainStamp = -1;
     int seenBodyEpoch = -1;
     int seenLayer = -1;
     bool warnedDegenerate;
+
+    // Fixtures
+    Body? ownBody;
+    Body? host;
+    bool fixturesInWorld;
+    bool builtTrigger;
+    readonly List<Fixture> fixtures = new();
+
+    // Query shapes
+    internal ATransform queryPose;
+    readonly List<QueryShape> queryShapes = new();
 
     // Per-query bookkeeping so a query reports each collider once.
     internal int queryMark;
@@ -53,8 +69,8 @@ public abstract class Collider2D : Behaviour
         {
             if (isTrigger == value) return;
             isTrigger = value;
-            RefreshFilters();
-            if (attached is not null) { attached.massDirty = true; world?.MarkStructureDirty(); }
+            // Taken up at the next step or query: a collider flipped and flipped back in one frame costs nothing.
+            if (world is not null && world.IsCurrent) world.MarkStructureDirty();
         }
     }
 
@@ -90,10 +106,7 @@ public abstract class Collider2D : Behaviour
         var w = Physics2D.World;
         w.Sync();
         if (!IsQueryable) return false;
-        var p = PoseMath.ToA(point);
-        foreach (var f in fixtures)
-            if (f.Body is { Enabled: true } && f.TestPoint(ref p)) return true;
-        return false;
+        return ContainsSynced(PoseMath.ToA(point));
     }
 
     // ---- lifecycle ----
@@ -132,22 +145,37 @@ public abstract class Collider2D : Behaviour
 
     internal bool WantsFixtures => IsActiveAndEnabled;
 
+    /// <summary>Whether a world point lies inside one of the collider's shapes as last synced.</summary>
+    bool ContainsSynced(AVec point)
+    {
+        if (held == Held.QueryShapes)
+        {
+            foreach (var q in queryShapes) if (q.Shape.TestPoint(ref queryPose, ref point)) return true;
+            return false;
+        }
+        foreach (var f in fixtures)
+            if (f.Body is { Enabled: true } && f.TestPoint(ref point)) return true;
+        return false;
+    }
+
     /// <summary>
-    /// Leaves the world. A collider switched off keeps its fixtures for a cheap return (hit
-    /// colliders go on and off every shot); a destroyed one lets everything go.
+    /// Leaves the world. Switched off, a collider keeps what it has for a cheap return (hit
+    /// colliders go on and off every shot): query shapes and trigger fixtures stay where they
+    /// are and queries pass them over; solid fixtures leave the simulation. Destroyed, it lets
+    /// everything go.
     /// </summary>
     internal void Deactivate(bool destroyed)
     {
         if (destroyed)
         {
-            DropFixtures();
+            DropAll();
             if (ownBody is not null && ownBody.World is not null) world!.Aether.Remove(ownBody);
             ownBody = null;
             attached = null;
             attachmentKnown = false;
+            return;
         }
-        else TakeFixturesOut();
-        seenChainStamp = -1;
+        if (held == Held.Fixtures && !builtTrigger) TakeFixturesOut();
     }
 
     void TakeFixturesOut()
@@ -170,17 +198,30 @@ public abstract class Collider2D : Behaviour
         if (host.Tag is Rigidbody2D rb) rb.massDirty = true;
     }
 
-    void DropFixtures()
+    void DropAll()
     {
-        TakeFixturesOut();
+        foreach (var f in fixtures)
+        {
+            var b = f.Body;
+            if (b is null || b.World is null) continue;
+            b.Remove(f);
+            if (b.Tag is Rigidbody2D rb) rb.massDirty = true;
+        }
         fixtures.Clear();
+        fixturesInWorld = false;
         host = null;
+        if (world is not null && world.IsCurrent)
+            foreach (var q in queryShapes) world.QueryTree.RemoveProxy(q.Proxy);
+        queryShapes.Clear();
+        held = Held.Nothing;
         shapeDirty = true;
     }
 
     internal void ForgetWorld()
     {
         fixtures.Clear();
+        queryShapes.Clear();
+        held = Held.Nothing;
         fixturesInWorld = false;
         host = null;
         ownBody = null;
@@ -201,7 +242,6 @@ public abstract class Collider2D : Behaviour
         if (attachmentKnown && rb == attached) return;
         attached = rb;
         attachmentKnown = true;
-        seenChainStamp = -1;
         shapeDirty = true;
     }
 
@@ -212,27 +252,27 @@ public abstract class Collider2D : Behaviour
         return max;
     }
 
-    /// <summary>Before a step or query: put the shape where its object is now.</summary>
+    /// <summary>Before a step or query: put the shape where its object is now, as it is now.</summary>
     internal void SyncPose(bool attachmentsMayHaveChanged)
     {
         if (attachmentsMayHaveChanged || !attachmentKnown || (attached is not null && (attached.IsDestroyed || attached.body is null)))
             ResolveAttachment();
         var t = Transform;
         var rb = attached;
+        var want = rb is null && isTrigger ? Held.QueryShapes : Held.Fixtures;
         long chain = ChainStamp(t, rb?.Transform);
         int bodyEpoch = rb?.PoseEpoch ?? 0;
         int layer = GameObject.Layer;
-        if (!shapeDirty && fixturesInWorld && chain == seenChainStamp && bodyEpoch == seenBodyEpoch)
+        bool inPlace = want == Held.QueryShapes || (fixturesInWorld && builtTrigger == isTrigger);
+        if (!shapeDirty && held == want && inPlace && chain == seenChainStamp && bodyEpoch == seenBodyEpoch)
         {
             if (layer != seenLayer) RefreshFilters();
             return;
         }
 
         var local = t.LocalToWorld;
-        Body target;
         Matrix3x2 toFrame;
-        AVec framePos = default;
-        float frameAngle = 0;
+        Body? target = null;
         if (rb is not null)
         {
             target = rb.body!;
@@ -240,17 +280,32 @@ public abstract class Collider2D : Behaviour
         }
         else
         {
-            target = EnsureOwnBody();
-            PoseMath.FrameOf(local, out var p, out frameAngle);
-            framePos = PoseMath.ToA(p);
-            toFrame = PoseMath.Relative(local, p, frameAngle);
-            target.SetTransformIgnoreContacts(ref framePos, frameAngle);
-            if (!isTrigger && fixturesInWorld) WakeTouching(target);
+            PoseMath.FrameOf(local, out var p, out float angle);
+            toFrame = PoseMath.Relative(local, p, angle);
+            var framePos = PoseMath.ToA(p);
+            if (want == Held.QueryShapes) queryPose = new ATransform(framePos, angle);
+            else
+            {
+                target = EnsureOwnBody();
+                target.SetTransformIgnoreContacts(ref framePos, angle);
+                if (!isTrigger && fixturesInWorld) WakeTouching(target);
+            }
         }
 
-        if (shapeDirty || host != target || !PoseMath.NearlyEqual(toFrame, shapeMatrix)) Rebuild(target, toFrame);
-        PutFixturesBack();
+        bool rebuild = shapeDirty || held != want || (want == Held.Fixtures && host != target) || !PoseMath.NearlyEqual(toFrame, shapeMatrix);
+        if (rebuild) Rebuild(want, target, toFrame);
+        else if (want == Held.QueryShapes) MoveQueryShapes();
 
+        if (want == Held.Fixtures)
+        {
+            PutFixturesBack();
+            if (builtTrigger != isTrigger)
+            {
+                builtTrigger = isTrigger;
+                foreach (var f in fixtures) ApplyFixtureSettings(f);
+                if (rb is not null) rb.massDirty = true;
+            }
+        }
         seenChainStamp = chain;
         seenBodyEpoch = bodyEpoch;
         if (layer != seenLayer) RefreshFilters();
@@ -265,7 +320,8 @@ public abstract class Collider2D : Behaviour
     Body EnsureOwnBody()
     {
         if (ownBody is not null && ownBody.World is not null) return ownBody;
-        var b = new Body { BodyType = nkast.Aether.Physics2D.Dynamics.BodyType.Static, Tag = this };
+        // Only bodies that ask for continuous collision sweep against it (see Rigidbody2D).
+        var b = new Body { BodyType = nkast.Aether.Physics2D.Dynamics.BodyType.Static, Tag = this, IgnoreCCD = true };
         world!.Aether.Add(b);
         b.Enabled = false;
         ownBody = b;
@@ -274,9 +330,9 @@ public abstract class Collider2D : Behaviour
 
     static readonly List<Shape> shapeScratch = new();
 
-    void Rebuild(Body target, in Matrix3x2 toFrame)
+    void Rebuild(Held want, Body? target, in Matrix3x2 toFrame)
     {
-        DropFixtures();
+        DropAll();
         var shapes = shapeScratch;
         shapes.Clear();
         try
@@ -293,44 +349,66 @@ public abstract class Collider2D : Behaviour
             warnedDegenerate = true;
             Log.Warning($"{GetType().Name} on '{Name}' has no area and takes no part in physics.");
         }
-        host = target;
-        bool hostLive = target.Enabled;
-        foreach (var shape in shapes)
+
+        if (want == Held.QueryShapes)
         {
-            var f = new Fixture(shape) { Tag = this };
-            fixtures.Add(f);
-        }
-        shapes.Clear();
-        // Own static bodies carry nothing else: their fixtures join while the body is off and
-        // the body is switched on once the shape is in place.
-        if (target == ownBody)
-        {
-            if (hostLive) target.Enabled = false;
-            foreach (var f in fixtures) { target.Add(f); ApplyFixtureSettings(f); }
-            fixturesInWorld = false;
+            var tree = world!.QueryTree;
+            foreach (var shape in shapes)
+            {
+                var q = new QueryShape(this, shape);
+                shape.ComputeAABB(out var box, ref queryPose, 0);
+                q.Proxy = tree.AddProxy(ref box);
+                tree.SetUserData(q.Proxy, q);
+                queryShapes.Add(q);
+            }
         }
         else
         {
-            foreach (var f in fixtures) { target.Add(f); ApplyFixtureSettings(f); }
-            fixturesInWorld = true;
-            if (target.Tag is Rigidbody2D rb) rb.massDirty = true;
+            host = target!;
+            builtTrigger = isTrigger;
+            // A static body of its own carries nothing else: its fixtures join while it is off and
+            // it is switched on (below, by the caller) once the shape is in place.
+            if (target == ownBody && target!.Enabled) target.Enabled = false;
+            foreach (var shape in shapes)
+            {
+                var f = new Fixture(shape) { Tag = this };
+                fixtures.Add(f);
+                target!.Add(f);
+                ApplyFixtureSettings(f);
+            }
+            fixturesInWorld = target != ownBody;
+            if (target!.Tag is Rigidbody2D rb) rb.massDirty = true;
         }
+        shapes.Clear();
+        held = want;
         shapeMatrix = toFrame;
         shapeDirty = false;
         seenLayer = GameObject.Layer;
     }
 
+    void MoveQueryShapes()
+    {
+        var tree = world!.QueryTree;
+        foreach (var q in queryShapes)
+        {
+            q.Shape.ComputeAABB(out var box, ref queryPose, 0);
+            var old = tree.GetFatAABB(q.Proxy);
+            tree.MoveProxy(q.Proxy, ref box, box.Center - old.Center);
+        }
+    }
+
     void ApplyFixtureSettings(Fixture f)
     {
         int layer = GameObject.Layer;
-        if (f.IsSensor != isTrigger) f.IsSensor = isTrigger;
-        float density = isTrigger ? 0f : 1f;
+        bool trigger = builtTrigger;
+        if (f.IsSensor != trigger) f.IsSensor = trigger;
+        float density = trigger ? 0f : 1f;
         if (f.Shape.Density != density) f.Shape.Density = density;
         f.Friction = sharedMaterial?.Friction ?? PhysicsMaterial2D.DefaultFriction;
         f.Restitution = sharedMaterial?.Bounciness ?? 0f;
         f.CollisionCategories = (Category)(1 << layer);
         // Triggers exist for queries only: they never pair up with anything.
-        f.CollidesWith = isTrigger ? Category.None : (Category)Physics2D.GetLayerCollisionMask(layer).Value;
+        f.CollidesWith = trigger ? Category.None : (Category)Physics2D.GetLayerCollisionMask(layer).Value;
     }
 
     internal void RefreshFilters()
@@ -340,4 +418,12 @@ public abstract class Collider2D : Behaviour
     }
 
     internal IReadOnlyList<Fixture> Fixtures => fixtures;
+}
+
+/// <summary>One shape of a query-only collider in the world's query tree.</summary>
+internal sealed class QueryShape(Collider2D collider, Shape shape)
+{
+    public readonly Collider2D Collider = collider;
+    public readonly Shape Shape = shape;
+    public int Proxy = -1;
 }

@@ -1,6 +1,5 @@
 using nkast.Aether.Physics2D.Collision.Shapes;
-using nkast.Aether.Physics2D.Dynamics;
-using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Holdout.Engine;
@@ -8,13 +7,12 @@ namespace Holdout.Engine;
 /// <summary>Exact overlap tests that the queries need and the physics library does without allocating.</summary>
 internal static class Geometry
 {
-    /// <summary>Whether a world circle touches a fixture's shape at its body's current pose.</summary>
-    public static bool CircleTouches(Fixture f, Vector2 centre, float radius)
+    /// <summary>Whether a world circle touches a shape placed at <paramref name="pose"/>.</summary>
+    public static bool CircleTouches(Shape shape, ATransform pose, Vector2 centre, float radius)
     {
-        var body = f.Body;
         var world = PoseMath.ToA(centre);
-        var local = PoseMath.ToN(body.GetLocalPoint(ref world));
-        switch (f.Shape)
+        var local = PoseMath.ToN(ATransform.Divide(ref world, ref pose));
+        switch (shape)
         {
             case CircleShape circle:
             {

@@ -71,8 +71,8 @@ public sealed class HingeJoint2D : AnchoredJoint2D
     protected internal override void CopyFrom(Behaviour source, CloneMap map)
     {
         base.CopyFrom(source, map);
-        if (source is HingeJoint2D original && !referenceMeasured)
-            MeasureDesignerPose(original.Transform, original.ConnectedBody?.Transform);
+        if (source is HingeJoint2D { ConnectedBody: { } connected } original && !referenceMeasured)
+            MeasureDesignerPose(original.Transform, connected.Transform);
     }
 
     void MeasureDesignerPose(Transform own, Transform? connected)

@@ -18,6 +18,9 @@ internal sealed class PhysicsWorld2D : IEngineSystem
     internal readonly nkast.Aether.Physics2D.Dynamics.World Aether;
     internal readonly Body Ground;
 
+    /// <summary>Shapes that exist for queries only (triggers without a body), apart from the simulation.</summary>
+    internal readonly DynamicTree<QueryShape> QueryTree = new();
+
     readonly List<Rigidbody2D> bodies = new();
     readonly List<Collider2D> active = new();
     readonly List<Collider2D> queue = new();
@@ -35,12 +38,15 @@ internal sealed class PhysicsWorld2D : IEngineSystem
     public PhysicsWorld2D(Vector2 gravity)
     {
         Aether = new nkast.Aether.Physics2D.Dynamics.World(PoseMath.ToA(gravity));
-        Ground = new Body { BodyType = BodyType.Static };
+        Ground = new Body { BodyType = BodyType.Static, IgnoreCCD = true };
         Aether.Add(Ground);
         rayAll = OnRayAll;
         rayFirst = OnRayFirst;
         pointQuery = OnPointQuery;
         circleQuery = OnCircleQuery;
+        treeRay = OnTreeRay;
+        treePoint = OnTreePoint;
+        treeCircle = OnTreeCircle;
     }
 
     /// <summary>After the other systems' physics hooks, so the world steps last in a fixed step.</summary>
@@ -233,6 +239,9 @@ internal sealed class PhysicsWorld2D : IEngineSystem
     float rayLength;
     readonly RayCastReportFixtureDelegate rayAll, rayFirst;
     readonly QueryReportFixtureDelegate pointQuery, circleQuery;
+    readonly BroadPhaseRayCastCallback treeRay;
+    readonly BroadPhaseQueryCallback treePoint, treeCircle;
+    bool rayFirstOnly;
     AVec queryPoint;
     Vector2 circleCentre;
     float circleRadius;
@@ -245,8 +254,10 @@ internal sealed class PhysicsWorld2D : IEngineSystem
     bool Accepts(Fixture f, out Collider2D c)
     {
         c = (f.Tag as Collider2D)!;
-        return c is not null && c.world == this && c.IsQueryable && (queryMask & (1 << c.GameObject.Layer)) != 0;
+        return c is not null && Accepts(c);
     }
+
+    bool Accepts(Collider2D c) => c.world == this && c.IsQueryable && (queryMask & (1 << c.GameObject.Layer)) != 0;
 
     void AddHit(Collider2D c, Vector2 point, Vector2 normal, float distance)
     {
@@ -256,7 +267,11 @@ internal sealed class PhysicsWorld2D : IEngineSystem
             if (distance < existing.Distance) existing = new RawHit { Collider = c, Point = point, Normal = normal, Distance = distance };
             return;
         }
-        if (hitCount == hits.Length) Array.Resize(ref hits, hits.Length * 2);
+        if (hitCount == hits.Length)
+        {
+            Array.Resize(ref hits, hits.Length * 2);
+            Array.Resize(ref order, hits.Length);
+        }
         c.queryMark = queryId;
         c.queryIndex = hitCount;
         hits[hitCount++] = new RawHit { Collider = c, Point = point, Normal = normal, Distance = distance };
@@ -283,9 +298,9 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         if (!BeginRay(origin, direction, distance, mask)) return 0;
         CollectContaining(origin);
         for (int i = 0; i < hitCount; i++) { hits[i].Point = origin; hits[i].Normal = -rayDirection; hits[i].Distance = 0; }
-        if (rayLength > 0) Aether.RayCast(rayAll, PoseMath.ToA(origin), PoseMath.ToA(origin + rayDirection * rayLength));
+        CastRay(firstOnly: false);
         SortHits();
-        for (int i = 0; i < hitCount; i++) results.Add(ToHit(hits[i]));
+        for (int i = 0; i < hitCount; i++) results.Add(ToHit(hits[order[i]]));
         ClearHitRefs();
         return results.Count;
     }
@@ -295,10 +310,10 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         if (!BeginRay(origin, direction, distance, mask)) return 0;
         CollectContaining(origin);
         for (int i = 0; i < hitCount; i++) { hits[i].Point = origin; hits[i].Normal = -rayDirection; hits[i].Distance = 0; }
-        if (rayLength > 0) Aether.RayCast(rayAll, PoseMath.ToA(origin), PoseMath.ToA(origin + rayDirection * rayLength));
+        CastRay(firstOnly: false);
         SortHits();
         int n = Math.Min(hitCount, results.Length);
-        for (int i = 0; i < n; i++) results[i] = ToHit(hits[i]);
+        for (int i = 0; i < n; i++) results[i] = ToHit(hits[order[i]]);
         ClearHitRefs();
         return n;
     }
@@ -313,10 +328,44 @@ internal sealed class PhysicsWorld2D : IEngineSystem
             firstFound = null;
             return new RaycastHit2D(inside, origin, -rayDirection, 0f, 0f);
         }
-        if (rayLength > 0) Aether.RayCast(rayFirst, PoseMath.ToA(origin), PoseMath.ToA(origin + rayDirection * rayLength));
+        CastRay(firstOnly: true);
         var result = hitCount > 0 ? ToHit(hits[0]) : default;
         ClearHitRefs();
         return result;
+    }
+
+    void CastRay(bool firstOnly)
+    {
+        if (rayLength <= 0) return;
+        var from = PoseMath.ToA(rayOrigin);
+        var to = PoseMath.ToA(rayOrigin + rayDirection * rayLength);
+        Aether.RayCast(firstOnly ? rayFirst : rayAll, from, to);
+        rayFirstOnly = firstOnly;
+        var input = new RayCastInput { Point1 = from, Point2 = to, MaxFraction = 1f };
+        if (firstOnly && hitCount > 0) input.MaxFraction = hits[0].Distance / rayLength;
+        QueryTree.RayCast(treeRay, ref input);
+    }
+
+    float OnTreeRay(ref RayCastInput input, int proxy)
+    {
+        var q = QueryTree.GetUserData(proxy);
+        var c = q.Collider;
+        if (!Accepts(c) || !q.Shape.RayCast(out var output, ref input, ref c.queryPose, 0)) return input.MaxFraction;
+        float fraction = output.Fraction;
+        var point = PoseMath.ToN(input.Point1 + fraction * (input.Point2 - input.Point1));
+        var normal = PoseMath.ToN(output.Normal);
+        float d = fraction * rayLength;
+        if (!rayFirstOnly)
+        {
+            AddHit(c, point, normal, d);
+            return input.MaxFraction;
+        }
+        if (hitCount == 0 || d < hits[0].Distance)
+        {
+            hits[0] = new RawHit { Collider = c, Point = point, Normal = normal, Distance = d };
+            hitCount = 1;
+        }
+        return fraction;
     }
 
     RaycastHit2D ToHit(in RawHit h)
@@ -328,16 +377,58 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         hitCount = 0;
     }
 
+    // Sort keys kept apart from the hits: moving small plain values is far cheaper than
+    // moving hits that hold references.
+    struct SortKey
+    {
+        public float Distance;
+        public int Index;
+    }
+
+    SortKey[] keys = new SortKey[64], keysScratch = new SortKey[64];
+
+    /// <summary>Orders hits nearest first; equal distances keep the order they were found in.</summary>
     void SortHits()
     {
-        // Insertion sort: stable (equal distances keep the order found) and quick for short lists.
-        for (int i = 1; i < hitCount; i++)
+        int n = hitCount;
+        if (keys.Length < n) { keys = new SortKey[hits.Length]; keysScratch = new SortKey[hits.Length]; }
+        for (int i = 0; i < n; i++) keys[i] = new SortKey { Distance = hits[i].Distance, Index = i };
+        MergeSort(keys, keysScratch, n);
+        for (int i = 0; i < n; i++) order[i] = keys[i].Index;
+    }
+
+    int[] order = new int[64];
+
+    static void MergeSort(SortKey[] a, SortKey[] scratch, int n)
+    {
+        // Bottom-up and stable: runs of 8 by insertion, then merged pairwise.
+        const int Run = 8;
+        for (int start = 0; start < n; start += Run)
         {
-            var h = hits[i];
-            int j = i - 1;
-            while (j >= 0 && hits[j].Distance > h.Distance) { hits[j + 1] = hits[j]; j--; }
-            hits[j + 1] = h;
+            int end = Math.Min(start + Run, n);
+            for (int i = start + 1; i < end; i++)
+            {
+                var k = a[i];
+                int j = i - 1;
+                while (j >= start && a[j].Distance > k.Distance) { a[j + 1] = a[j]; j--; }
+                a[j + 1] = k;
+            }
         }
+        var src = a;
+        var dst = scratch;
+        for (int width = Run; width < n; width *= 2)
+        {
+            for (int left = 0; left < n; left += 2 * width)
+            {
+                int mid = Math.Min(left + width, n), right = Math.Min(left + 2 * width, n);
+                int i = left, j = mid, k = left;
+                while (i < mid && j < right) dst[k++] = src[j].Distance < src[i].Distance ? src[j++] : src[i++];
+                while (i < mid) dst[k++] = src[i++];
+                while (j < right) dst[k++] = src[j++];
+            }
+            (src, dst) = (dst, src);
+        }
+        if (src != a) Array.Copy(src, a, n);
     }
 
     float OnRayAll(Fixture f, AVec point, AVec normal, float fraction)
@@ -374,11 +465,26 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         var e = new AVec(1e-5f, 1e-5f);
         var box = new AABB(queryPoint - e, queryPoint + e);
         Aether.QueryAABB(pointQuery, ref box);
+        if (!first || firstFound is null) QueryTree.Query(treePoint, ref box);
+    }
+
+    bool OnTreePoint(int proxy)
+    {
+        var q = QueryTree.GetUserData(proxy);
+        var c = q.Collider;
+        if (!Accepts(c) || !q.Shape.TestPoint(ref c.queryPose, ref queryPoint)) return true;
+        return Found(c);
     }
 
     bool OnPointQuery(Fixture f)
     {
         if (!Accepts(f, out var c) || !f.TestPoint(ref queryPoint)) return true;
+        return Found(c);
+    }
+
+    /// <summary>A collider holds the query point: note it; false stops the search.</summary>
+    bool Found(Collider2D c)
+    {
         if (queryFirstOnly)
         {
             firstFound = c;
@@ -430,6 +536,7 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         var e = new AVec(radius, radius);
         var box = new AABB(c - e, c + e);
         Aether.QueryAABB(circleQuery, ref box);
+        QueryTree.Query(treeCircle, ref box);
         overlapResults = null;
         return results.Count;
     }
@@ -437,7 +544,19 @@ internal sealed class PhysicsWorld2D : IEngineSystem
     bool OnCircleQuery(Fixture f)
     {
         if (!Accepts(f, out var c) || c.queryMark == queryId) return true;
-        if (!Geometry.CircleTouches(f, circleCentre, circleRadius)) return true;
+        f.Body.GetTransform(out var pose);
+        if (!Geometry.CircleTouches(f.Shape, pose, circleCentre, circleRadius)) return true;
+        c.queryMark = queryId;
+        overlapResults!.Add(c);
+        return true;
+    }
+
+    bool OnTreeCircle(int proxy)
+    {
+        var q = QueryTree.GetUserData(proxy);
+        var c = q.Collider;
+        if (!Accepts(c) || c.queryMark == queryId) return true;
+        if (!Geometry.CircleTouches(q.Shape, c.queryPose, circleCentre, circleRadius)) return true;
         c.queryMark = queryId;
         overlapResults!.Add(c);
         return true;

@@ -135,11 +135,20 @@ public sealed class Rigidbody2D : Behaviour
         set { allowSleep = value; if (LiveBody() is { } b) b.SleepingAllowed = value; }
     }
 
-    /// <summary>Continuous collision against other dynamic bodies, for fast small bodies.</summary>
+    /// <summary>
+    /// Sweeps the body's motion between steps so a fast small body cannot pass through thin
+    /// shapes. Off by default: discrete contacts are cheaper and enough for bodies the size of limbs.
+    /// </summary>
     public bool ContinuousCollision
     {
         get => continuousCollision;
-        set { continuousCollision = value; if (LiveBody() is { } b) b.IsBullet = value; }
+        set { continuousCollision = value; if (LiveBody() is { } b) ApplyCollisionDetection(b); }
+    }
+
+    void ApplyCollisionDetection(Body b)
+    {
+        b.IsBullet = continuousCollision;
+        b.IgnoreCCD = !continuousCollision;
     }
 
     // ---- pose ----
@@ -307,7 +316,7 @@ public sealed class Rigidbody2D : Behaviour
         ApplyDynamicsSettings(b);
         b.FixedRotation = freezeRotation;
         b.SleepingAllowed = allowSleep;
-        b.IsBullet = continuousCollision;
+        ApplyCollisionDetection(b);
         current.AddBody(this);
         b.Enabled = false;   // joins the simulation below, once it is known to be wanted
         b.LinearVelocity = PoseMath.ToA(pendingVelocity);

@@ -211,6 +211,60 @@ public sealed class BodyTests : PhysicsTest
     }
 
     [Fact]
+    public void A_trigger_made_solid_starts_holding_bodies_and_one_flipped_back_within_a_frame_stays_a_trigger()
+    {
+        BoxCollider2D ledge = null!, zone = null!;
+        Rigidbody2D onLedge = null!, inZone = null!;
+        LoadScene(_ =>
+        {
+            ledge = Box("ledge", new Vector2(0, 0), new Vector2(2, 0.5f), trigger: true).GetComponent<BoxCollider2D>()!;
+            zone = Box("zone", new Vector2(5, 0), new Vector2(2, 0.5f), trigger: true).GetComponent<BoxCollider2D>()!;
+            onLedge = DynamicBox("on ledge", new Vector2(0, 1), new Vector2(0.5f, 0.5f));
+            inZone = DynamicBox("in zone", new Vector2(5, 1), new Vector2(0.5f, 0.5f));
+        });
+        ledge.IsTrigger = false;
+        zone.IsTrigger = false;   // as an animation state does every frame: solid, then back
+        zone.IsTrigger = true;
+        Step(50);
+        Assert.Equal(0.5f, onLedge.Transform.Position.Y, 1);
+        Assert.True(inZone.Transform.Position.Y < -2f);
+        Assert.Equal("ledge", Physics2D.OverlapPoint(new Vector2(0.9f, 0))!.Name);
+        Assert.Equal("zone", Physics2D.OverlapPoint(new Vector2(5.9f, 0))!.Name);
+    }
+
+    [Fact]
+    public void A_trigger_on_a_body_moves_with_it_and_is_found_only_while_on()
+    {
+        Rigidbody2D rb = null!;
+        CircleCollider2D sensor = null!;
+        LoadScene(_ =>
+        {
+            rb = DynamicBox("limb", new Vector2(0, 0), new Vector2(1, 0.2f));
+            rb.GravityScale = 0;
+            var hit = new GameObject("hit", rb.Transform);
+            sensor = hit.AddComponent<CircleCollider2D>();
+            sensor.Radius = 0.3f;
+            sensor.Offset = new Vector2(0.4f, 0);
+            sensor.IsTrigger = true;
+            sensor.Enabled = false;
+        });
+        Assert.Same(rb, sensor.AttachedRigidbody);
+        rb.AngularVelocity = 90;
+        Step(50);   // a quarter turn: the offset now points up
+        var tip = rb.Transform.TransformPoint(0.4f, 0);
+        Assert.Equal(0f, tip.X, 1);
+        var found = new List<Collider2D>();
+        Physics2D.OverlapPointAll(XY(tip), LayerMask.All, found);
+        Assert.DoesNotContain(sensor, found);
+        sensor.Enabled = true;
+        Physics2D.OverlapPointAll(XY(tip), LayerMask.All, found);
+        Assert.Contains(sensor, found);
+        sensor.Enabled = false;
+        Physics2D.OverlapPointAll(XY(tip), LayerMask.All, found);
+        Assert.DoesNotContain(sensor, found);
+    }
+
+    [Fact]
     public void The_heaviest_body_by_mass_and_its_centre_of_mass()
     {
         Rigidbody2D rb = null!;
