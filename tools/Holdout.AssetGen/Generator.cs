@@ -43,6 +43,7 @@ public static class Generator
     public static int Run(string[] args)
     {
         string? outDir = null, contact = null;
+        bool verify = false;
         ulong seed = DefaultSeed;
         var only = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Length; i++)
@@ -53,8 +54,9 @@ public static class Generator
                 case "--seed": seed = ulong.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--contact": contact = args[++i]; break;
                 case "--only": only.Add(args[++i]); break;
+                case "--verify": verify = true; break;
                 case "--help":
-                    Console.WriteLine("Holdout.AssetGen [--out DIR] [--seed N] [--contact FILE.png] [--only images|sounds]");
+                    Console.WriteLine("Holdout.AssetGen [--out DIR] [--seed N] [--contact FILE.png] [--only images|sounds] [--verify]");
                     return 0;
                 default:
                     Console.Error.WriteLine("unknown argument: " + args[i]);
@@ -62,6 +64,8 @@ public static class Generator
             }
         }
         outDir ??= Path.Combine(FindRepoRoot(), "assets");
+        string committed = outDir;
+        if (verify) outDir = Directory.CreateTempSubdirectory("holdout-assets-").FullName;
         var ctx = new Ctx { Seed = seed };
         bool images = only.Count == 0 || only.Contains("images");
         bool sounds = only.Count == 0 || only.Contains("sounds");
@@ -106,6 +110,14 @@ public static class Generator
         }
 
         if (contact != null && images) ContactSheet.Write(ctx, contact);
+        if (verify)
+        {
+            var stale = Compare(outDir, committed, images, sounds);
+            Directory.Delete(outDir, recursive: true);
+            foreach (var f in stale) Console.Error.WriteLine("OUT OF DATE: " + f);
+            if (stale.Count > 0) return 1;
+            Console.WriteLine("committed assets match the generator");
+        }
 
         long bytes = written.Sum(f => new FileInfo(f).Length);
         using var sha = SHA256.Create();
@@ -120,6 +132,27 @@ public static class Generator
         Console.WriteLine("content hash " + Convert.ToHexString(sha.Hash!).ToLowerInvariant());
         Console.WriteLine("self-check passed");
         return 0;
+    }
+
+    /// <summary>Files that differ between a fresh run and the committed assets, or exist on one side only.</summary>
+    private static List<string> Compare(string fresh, string committed, bool images, bool sounds)
+    {
+        var result = new List<string>();
+        foreach (var sub in new[] { images ? "sprites" : null, sounds ? "sounds" : null })
+        {
+            if (sub == null) continue;
+            string a = Path.Combine(fresh, sub), b = Path.Combine(committed, sub);
+            var names = Directory.GetFiles(a).Select(Path.GetFileName)
+                .Union(Directory.Exists(b) ? Directory.GetFiles(b).Select(Path.GetFileName) : [])
+                .OrderBy(n => n, StringComparer.Ordinal);
+            foreach (var n in names)
+            {
+                string fa = Path.Combine(a, n!), fb = Path.Combine(b, n!);
+                if (!File.Exists(fa) || !File.Exists(fb) || !File.ReadAllBytes(fa).AsSpan().SequenceEqual(File.ReadAllBytes(fb)))
+                    result.Add(Path.Combine(sub, n!));
+            }
+        }
+        return result;
     }
 
     private static string Write(string path, byte[] data)
@@ -154,7 +187,7 @@ public static class Generator
             j.WriteEndObject();
         }
         ms.WriteByte((byte)'\n');
-        return ms.ToArray();
+        return JsonText.Compact(ms.ToArray());
     }
 
     private static string FindRepoRoot()

@@ -565,6 +565,6 @@ public static class Sfx
             j.WriteEndObject();
         }
         ms.WriteByte((byte)'\n');
-        return ms.ToArray();
+        return JsonText.Compact(ms.ToArray());
     }
 }

@@ -167,6 +167,6 @@ public sealed class Sheet
             j.WriteEndObject();
         }
         ms.WriteByte((byte)'\n');
-        return ms.ToArray();
+        return JsonText.Compact(ms.ToArray());
     }
 }
