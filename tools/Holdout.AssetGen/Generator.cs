@@ -110,14 +110,6 @@ public static class Generator
         }
 
         if (contact != null && images) ContactSheet.Write(ctx, contact);
-        if (verify)
-        {
-            var stale = Compare(outDir, committed, images, sounds);
-            Directory.Delete(outDir, recursive: true);
-            foreach (var f in stale) Console.Error.WriteLine("OUT OF DATE: " + f);
-            if (stale.Count > 0) return 1;
-            Console.WriteLine("committed assets match the generator");
-        }
 
         long bytes = written.Sum(f => new FileInfo(f).Length);
         using var sha = SHA256.Create();
@@ -131,6 +123,14 @@ public static class Generator
             $"wrote {written.Count} files, {bytes / 1024.0 / 1024.0:F2} MiB: {ctx.Sheets.Count} sheets, {ctx.Sheets.Sum(s => s.Sprites.Count)} sprites, {ctx.Rigs.Count} rigs, {ctx.Sounds.Count} sounds"));
         Console.WriteLine("content hash " + Convert.ToHexString(sha.Hash!).ToLowerInvariant());
         Console.WriteLine("self-check passed");
+        if (verify)
+        {
+            var stale = Compare(outDir, committed, images, sounds);
+            Directory.Delete(outDir, recursive: true);
+            foreach (var f in stale) Console.Error.WriteLine("OUT OF DATE: " + f);
+            if (stale.Count > 0) return 1;
+            Console.WriteLine("committed assets match the generator");
+        }
         return 0;
     }
 
