@@ -51,6 +51,8 @@ public class DamageTextureMaterial : ComponentArea
 
     public override void InitArea(AreaDamage area)
     {
+        // Switched on again after creation without the data it needs: nothing to register.
+        if (!material.Exists() || !texture.Exists()) return;
         string id = IdDamage(area);
         for (int i = 0; i < renders.Length && Enabled && DamageOfSprite.enabledComponents; i++)
         {
@@ -60,7 +62,7 @@ public class DamageTextureMaterial : ComponentArea
                 Log.Error("SpriteRenderer не найден в " + GameObject.Name + ".DamageTextureMaterial.renders[" + NumberText.Format(i) + "]");
                 return;
             }
-            if (!ReferenceEquals(render.DrawMaterial.Shader, material!.Shader)) render.SharedMaterial = material;
+            if (!ReferenceEquals(render.DrawMaterial.Shader, material.Shader)) render.SharedMaterial = material;
             var m = render.Material;
             m.SetColor("_Color", render.Color);
             m.SetTexture(propShader, texture);
@@ -72,7 +74,7 @@ public class DamageTextureMaterial : ComponentArea
             var pixel = sprite.Exists()
                 ? SpriteWithDamage.PositionToPixels(new Vector2(local.X, local.Y), sprite)
                 : new Vector2(local.X, local.Y);
-            var source = searchSource ? SpriteWithDamage.GetSourceTexture(texture, group) ?? texture! : texture!;
+            var source = searchSource ? SpriteWithDamage.GetSourceTexture(texture, group) ?? texture : texture;
             SpriteWithDamage.Create(source, group, id, AddDecal, pixel);
         }
     }
