@@ -213,6 +213,9 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         };
         Aether.Step(dt, ref iterations);
         for (int i = 0; i < bodies.Count; i++) bodies[i].WriteTransform();
+        // A body written before a body above it in the hierarchy was dragged by it: put it back,
+        // so physics ticks read every body where the simulation left it.
+        for (int i = 0; i < bodies.Count; i++) bodies[i].SyncFromTransform();
     }
 
     internal void SetGravity(Vector2 gravity)

@@ -157,6 +157,26 @@ public sealed class BodyTests : PhysicsTest
     }
 
     [Fact]
+    public void A_body_under_another_body_is_read_where_the_simulation_left_it()
+    {
+        Rigidbody2D torso = null!, arm = null!;
+        var seen = new List<Vector3>();
+        LoadScene(_ =>
+        {
+            Physics2D.Gravity = Vector2.Zero;
+            // The arm keeps still while the torso it hangs under moves away.
+            var holder = new GameObject("holder");
+            torso = DynamicBox("torso", new Vector2(0, 0), Vector2.One, holder.Transform);
+            arm = DynamicBox("arm", new Vector2(3, 0), new Vector2(1, 0.2f), torso.Transform);
+            torso.Velocity = new Vector2(5, 0);
+            new GameObject("reader").AddComponent<Recorder>().onFixedUpdate = _ => seen.Add(arm.Transform.Position);
+        });
+        Step(10);
+        Assert.All(seen, p => Assert.Equal(3f, p.X, 3));
+        Assert.Equal(1f, torso.Transform.Position.X, 2);
+    }
+
+    [Fact]
     public void Bodies_rest_on_a_floor_fall_asleep_and_stay_still()
     {
         Rigidbody2D rb = null!;
