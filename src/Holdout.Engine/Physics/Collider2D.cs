@@ -143,7 +143,8 @@ public abstract class Collider2D : Behaviour
     /// <summary>Enabled, on an active object, and not on a body that is out of the simulation.</summary>
     internal bool IsQueryable => IsActiveAndEnabled && (attached is null || attached.IsSimulatedNow);
 
-    internal bool WantsFixtures => IsActiveAndEnabled;
+    /// <summary>Whether the collider belongs in the world at all (on, on an active object).</summary>
+    internal bool WantsToBeHeld => IsActiveAndEnabled;
 
     /// <summary>Whether a world point lies inside one of the collider's shapes as last synced.</summary>
     bool ContainsSynced(AVec point)
@@ -416,8 +417,6 @@ public abstract class Collider2D : Behaviour
         seenLayer = GameObject.Layer;
         foreach (var f in fixtures) if (f.Body is not null) ApplyFixtureSettings(f);
     }
-
-    internal IReadOnlyList<Fixture> Fixtures => fixtures;
 }
 
 /// <summary>One shape of a query-only collider in the world's query tree.</summary>

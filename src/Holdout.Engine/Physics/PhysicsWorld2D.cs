@@ -158,7 +158,7 @@ internal sealed class PhysicsWorld2D : IEngineSystem
                     if (c.activeSlot >= 0) RemoveActive(c);
                     c.Deactivate(destroyed: true);
                 }
-                else if (c.WantsFixtures)
+                else if (c.WantsToBeHeld)
                 {
                     if (c.activeSlot < 0) AddActive(c);
                 }
