@@ -191,8 +191,12 @@ internal static class Lifecycle
 
     // ---- destruction ----
 
+    /// <summary>Counts destroy calls, so systems that cache state (the physics world) notice one at once.</summary>
+    internal static long DestroyClock { get; private set; }
+
     internal static void Destroy(EngineObject obj)
     {
+        DestroyClock++;
         switch (obj)
         {
             case GameObject go when !go.IsDestroyed:

@@ -27,6 +27,7 @@ internal sealed class PhysicsWorld2D : IEngineSystem
     readonly List<Joint2D> joints = new();
 
     long syncedPoseClock = -1;
+    long syncedDestroyClock = -1;
     long syncedHierarchyClock = -1;
     int attachEpoch;
     int syncedAttachEpoch = -1;
@@ -140,7 +141,8 @@ internal sealed class PhysicsWorld2D : IEngineSystem
     internal void Sync()
     {
         if (dropped || syncing) return;
-        if (!structureDirty && Transform.PoseClock == syncedPoseClock) return;
+        // A destroyed joint or body must let go at once, though its removal waits for the end of the phase.
+        if (!structureDirty && Transform.PoseClock == syncedPoseClock && Lifecycle.DestroyClock == syncedDestroyClock) return;
         syncing = true;
         try
         {
@@ -188,6 +190,7 @@ internal sealed class PhysicsWorld2D : IEngineSystem
 
             structureDirty = false;
             syncedPoseClock = Transform.PoseClock;
+            syncedDestroyClock = Lifecycle.DestroyClock;
             syncedHierarchyClock = Transform.HierarchyClock;
             syncedAttachEpoch = attachEpoch;
         }

@@ -78,6 +78,25 @@ public sealed class JointTests : PhysicsTest
     }
 
     [Fact]
+    public void A_destroyed_joint_lets_go_in_the_very_next_step_even_when_nothing_else_moved()
+    {
+        HingeJoint2D[] joints = null!;
+        Rigidbody2D[] links = null!;
+        LoadScene(_ =>
+        {
+            Physics2D.Gravity = Vector2.Zero;   // everything rests: no pose changes to notice
+            (links, joints) = Chain(2, limits: false);
+        });
+        Step(5);
+        var before = links[1].Transform.Position;
+        World.Destroy(joints[1]);   // its removal waits for the end of the phase
+        links[1].AddForce(new Vector2(20, 0), ForceMode2D.Impulse);
+        Step(1);
+        // Free, it moves 20 × 0.02 = 0.4 in one step; still held by its pin it would not move along its own length.
+        Assert.True(links[1].Transform.Position.X - before.X > 0.3f, $"the freed link moved only {links[1].Transform.Position.X - before.X}");
+    }
+
+    [Fact]
     public void Limits_stay_relative_to_the_designed_pose_when_the_bodies_are_placed_in_another_pose()
     {
         // Designed: the forearm stands at +30 degrees to the arm, free within ±10 of that.
