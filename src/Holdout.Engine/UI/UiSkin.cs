@@ -64,7 +64,7 @@ public sealed class UiSkin
         if (!File.Exists(path)) return skin;
         try
         {
-            var sheet = UiSheet.Read(path);
+            var sheet = SpriteSheet.Read(path, SheetPath);
             skin.TakeFrom(sheet);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or System.Text.Json.JsonException)
@@ -75,28 +75,28 @@ public sealed class UiSkin
     }
 
     /// <summary>Takes every picture the sheet has; the painted ones stay for the rest.</summary>
-    void TakeFrom(UiSheet sheet)
+    void TakeFrom(SpriteSheet sheet)
     {
-        Panel = sheet.Get("panel") ?? Panel;
-        Header = sheet.Get("panel.title") ?? Header;
-        var button = sheet.Get("button.normal");
-        var hover = sheet.Get("button.hover");
-        var pressed = sheet.Get("button.pressed");
+        Panel = sheet.Find("panel") ?? Panel;
+        Header = sheet.Find("panel.title") ?? Header;
+        var button = sheet.Find("button.normal");
+        var hover = sheet.Find("button.hover");
+        var pressed = sheet.Find("button.pressed");
         if (button is not null && hover is not null && pressed is not null)
         {
             Button = button;
             ButtonHover = hover;
             ButtonPressed = pressed;
-            ButtonDisabled = sheet.Get("button.disabled");
+            ButtonDisabled = sheet.Find("button.disabled");
         }
-        var inset = sheet.Get("panel.inset");
+        var inset = sheet.Find("panel.inset");
         if (inset is not null) { Field = inset; FieldHover = null; }
-        var off = sheet.Get("checkbox.off");
-        var on = sheet.Get("checkbox.on");
+        var off = sheet.Find("checkbox.off");
+        var on = sheet.Find("checkbox.on");
         if (off is not null && on is not null) { CheckBox = off; CheckBoxHover = null; CheckMark = on; }
-        Track = sheet.Get("slider.track") ?? Track;
-        Fill = sheet.Get("bar.fill.health") ?? Fill;
-        Handle = sheet.Get("slider.handle") ?? Handle;
+        Track = sheet.Find("slider.track") ?? Track;
+        Fill = sheet.Find("bar.fill.health") ?? Fill;
+        Handle = sheet.Find("slider.handle") ?? Handle;
         BorderScale = 720f / 1080f;
         Source = "sheet";
     }
