@@ -97,4 +97,33 @@ public sealed class MessageTests : EngineTest
         Assert.False(new PersistentCall(t, "").IsResolvable);
         Assert.False(new PersistentCall(null, "Show").IsResolvable);
     }
+
+    sealed class Cascade : Behaviour
+    {
+        public UiEvent<int> changed = new();
+        public readonly List<int> seen = new();
+        public void OnChanged(int depth)
+        {
+            seen.Add(depth);
+            if (depth < 3) changed.Invoke(depth + 1);   // a toggle switching another toggle
+        }
+    }
+
+    [Fact]
+    public void A_ui_event_is_re_entrant_and_list_changes_during_a_call_apply_to_the_next_one()
+    {
+        Cascade? c = null;
+        LoadScene(_ => c = new GameObject("c").AddComponent<Cascade>());
+        c!.changed.persistentCalls.Add(new PersistentCall(c, nameof(Cascade.OnChanged), CallArgument.Dynamic));
+        c.changed.Invoke(0);
+        Assert.Equal(new[] { 0, 1, 2, 3 }, c.seen);
+
+        var clicked = new UiEvent();
+        int late = 0;
+        clicked.AddListener(() => clicked.AddListener(() => late++));
+        clicked.Invoke();
+        Assert.Equal(0, late);   // added during the invocation: not called by it
+        clicked.Invoke();
+        Assert.Equal(1, late);
+    }
 }

@@ -2,7 +2,8 @@ namespace Holdout.Engine;
 
 /// <summary>
 /// A designer-configurable list of callbacks: persistent calls from the data, then run-time
-/// listeners added by code. Invocation is re-entrant and isolates exceptions per callback.
+/// listeners added by code. Invocation is re-entrant and isolates exceptions per callback; a
+/// callback that changes the list affects the next invocation, not the one running.
 /// </summary>
 public abstract class UiEventBase
 {
@@ -12,22 +13,41 @@ public abstract class UiEventBase
 
     protected void InvokePersistent(object? argument)
     {
-        // A copy: a callback may change the list it belongs to.
-        var calls = persistentCalls.ToArray();
-        foreach (var call in calls) call.Invoke(argument);
+        int n = persistentCalls.Count;
+        if (n == 0) return;
+        // A copy, since a callback may change the list it belongs to; pooled, since buttons and
+        // shots invoke events all the time. Each invocation rents its own, so nesting is safe.
+        var calls = System.Buffers.ArrayPool<PersistentCall>.Shared.Rent(n);
+        persistentCalls.CopyTo(calls);
+        try
+        {
+            for (int i = 0; i < n; i++) calls[i].Invoke(argument);
+        }
+        finally
+        {
+            Array.Clear(calls, 0, n);
+            System.Buffers.ArrayPool<PersistentCall>.Shared.Return(calls);
+        }
     }
+}
 
-    protected static void Guard(Action run)
-    {
-        try { run(); }
-        catch (Exception e) { Lifecycle.ReportException(e, null, "UI event listener"); }
-    }
+/// <summary>Run-time listeners kept with a snapshot that is rebuilt only when the list changes, so invoking allocates nothing.</summary>
+internal sealed class ListenerList<T> where T : Delegate
+{
+    readonly List<T> items = new();
+    T[]? snapshot;
+
+    public int Count => items.Count;
+    public void Add(T l) { items.Add(l); snapshot = null; }
+    public void Remove(T l) { if (items.Remove(l)) snapshot = null; }
+    public void Clear() { items.Clear(); snapshot = null; }
+    public T[] Snapshot() => snapshot ??= items.ToArray();
 }
 
 /// <summary>A UI event without an argument (a click, a completed load).</summary>
 public sealed class UiEvent : UiEventBase
 {
-    [Runtime] readonly List<Action> listeners = new();
+    [Runtime] readonly ListenerList<Action> listeners = new();
 
     public void AddListener(Action listener) => listeners.Add(listener);
     public void RemoveListener(Action listener) => listeners.Remove(listener);
@@ -40,7 +60,7 @@ public sealed class UiEvent : UiEventBase
     public void Invoke()
     {
         InvokePersistent(null);
-        foreach (var l in listeners.ToArray())
+        foreach (var l in listeners.Snapshot())
         {
             try { l(); }
             catch (Exception e) { Lifecycle.ReportException(e, null, "UI event listener"); }
@@ -51,7 +71,7 @@ public sealed class UiEvent : UiEventBase
 /// <summary>A UI event with one argument (a toggle's bool, a slider's float, a hit zone).</summary>
 public sealed class UiEvent<T> : UiEventBase
 {
-    [Runtime] readonly List<Action<T>> listeners = new();
+    [Runtime] readonly ListenerList<Action<T>> listeners = new();
 
     public void AddListener(Action<T> listener) => listeners.Add(listener);
     public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
@@ -61,7 +81,7 @@ public sealed class UiEvent<T> : UiEventBase
     public void Invoke(T argument)
     {
         InvokePersistent(argument);
-        foreach (var l in listeners.ToArray())
+        foreach (var l in listeners.Snapshot())
         {
             try { l(argument); }
             catch (Exception e) { Lifecycle.ReportException(e, null, "UI event listener"); }
