@@ -108,10 +108,12 @@ public class WeaponLine : Behaviour
         magazine = Math.Max(magazineMax, 1);
         hitsBullet.numsMin = Math.Max(hitsBullet.numsMin, 1);
         hitsBullet.numsMax = Math.Max(hitsBullet.numsMax, 1);
+        if (hitsBullet.numsMin > hitsBullet.numsMax)
+            Log.Warning($"WeaponLine '{Name}': hitsBullet.numsMin {NumberText.Format(hitsBullet.numsMin)} > numsMax {NumberText.Format(hitsBullet.numsMax)}; every bullet makes up to {NumberText.Format(hitsBullet.numsMin)} hits.");
         damage /= bullets;
         impulse /= bullets;
 
-        for (int i = 0; i < bullets * hitsBullet.numsMax; i++) hits.Add(new HitBullet());
+        for (int i = 0; i < bullets * RecordsPerBullet; i++) hits.Add(new HitBullet());
         for (int i = 0; i < bullets; i++) rays.Add(new List<RaycastHit2D>(16));
     }
 
@@ -244,9 +246,12 @@ public class WeaponLine : Behaviour
         triggerShotWeapon = automat;
     }
 
+    // A minimum above the maximum (swapped in the data) draws the minimum, so room for that many.
+    int RecordsPerBullet => Math.Max(hitsBullet.numsMin, hitsBullet.numsMax);
+
     void PrepareRecords()
     {
-        int needed = bullets * hitsBullet.numsMax;
+        int needed = bullets * RecordsPerBullet;
         while (hits.Count < needed) hits.Add(new HitBullet());
         while (rays.Count < bullets) rays.Add(new List<RaycastHit2D>(16));
         for (int i = 0; i < hits.Count; i++) hits[i].Reset();
@@ -376,9 +381,10 @@ public class WeaponLine : Behaviour
         for (int i = 0; i < soundsHit.Count; i++)
         {
             var entry = soundsHit[i];
-            if (entry.material is null || entry.material.Name != material.Name) continue;
-            if (entry.sounds.Count == 0) return;
-            var clip = entry.sounds[GameRandom.Range(0, entry.sounds.Count)];
+            if (entry?.material is null || entry.material.Name != material.Name) continue;
+            var sounds = entry.sounds;
+            if (sounds is null || sounds.Count == 0) return;
+            var clip = sounds[GameRandom.Range(0, sounds.Count)];
             if (clip is not null) audioSource.PlayOneShot(clip, 0.7f);
             return;
         }

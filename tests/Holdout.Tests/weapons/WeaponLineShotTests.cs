@@ -56,6 +56,23 @@ public class WeaponLineShotTests : GameTest
         Assert.Same(first[0].raycastAll, callbacks[2].raycastAll);
     }
 
+    [Fact]
+    public void A_minimum_of_hits_above_the_maximum_is_reported_and_the_shot_still_goes_through()
+    {
+        var f = Scene(g =>
+        {
+            g.damage = 8f;
+            g.hitsBullet = new HitsBullet { numsMin = 3, numsMax = 1 };
+        }, [2f, 4f, 6f]);
+        Assert.Contains("numsMin 3 > numsMax 1", Assert.Single(Logs.Warnings));
+
+        Fire();
+        Fire();
+        // The minimum is drawn: each shot goes through all three bodies.
+        Assert.Equal([8f, 4f, 2f, 8f, 4f, 2f], callbacks.Select(h => h.damage));
+        Assert.Equal([84f, 92f, 96f], f.Select(e => e.health));
+    }
+
     [Theory]
     [InlineData("same object", false)]
     [InlineData("sibling", false)]
