@@ -61,8 +61,14 @@ public class EffectsHitBullet : Behaviour
 
     protected override void Start()
     {
-        foreach (var pool in effects)
+        for (int p = 0; p < effects.Count; p++)
         {
+            var pool = effects[p];
+            if (pool is null)
+            {
+                Log.Warning($"EffectsHitBullet '{GameObject.Name}': effects[{NumberText.Format(p)}] is empty; skipped.");
+                continue;
+            }
             pool.max = (int)MathF.Floor(multiplyAmount * pool.max);
             pool.current = 0;
             pool.list = new List<GameObject?>(Math.Max(pool.max, 0));
@@ -129,7 +135,7 @@ public class EffectsHitBullet : Behaviour
             for (int i = 0; i < effects.Count; i++)
             {
                 var pool = effects[i];
-                if (pool.material is null || pool.material.Name != surface) continue;
+                if (pool?.material is null || pool.material.Name != surface) continue;
                 var obj = Take(pool);
                 if (obj is null) continue;
                 obj.SendMessage(MessageName, hitRay, SendMessageOptions.DontRequireReceiver);
@@ -179,7 +185,7 @@ public class EffectsHitBullet : Behaviour
         if (material is null || !IsActiveAndEnabled) return null;
         foreach (var pool in effects)
         {
-            if (pool.material is null || pool.material.Name != material.Name) continue;
+            if (pool?.material is null || pool.material.Name != material.Name) continue;
             found = pool;
             newGameObj = Take(pool);
             break;

@@ -19,7 +19,7 @@ public sealed class ListenerOfList
     public string name = "";
     public UiEvent call = new();
 
-    public void Invoke(GameObject source) => call.Invoke();
+    public void Invoke(GameObject source) => call?.Invoke();
 
     internal ListenerOfList Copy() => new() { name = name, call = call };
 }
@@ -48,8 +48,14 @@ public class GameEvent : Behaviour
 
     protected override void Awake()
     {
-        foreach (var pair in listListeners)
+        for (int i = 0; i < listListeners.Length; i++)
         {
+            var pair = listListeners[i];
+            if (pair is null)
+            {
+                Log.Warning($"GameEvent '{GameObject.Name}': listListeners[{NumberText.Format(i)}] is empty; skipped.");
+                continue;
+            }
             // Bound to a copy, so later edits of the designer element do not change the entry.
             var copy = pair.Copy();
             AddEventListener(copy.name, copy.Invoke, GameObject);

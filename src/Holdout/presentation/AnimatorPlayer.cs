@@ -51,7 +51,7 @@ public class AnimatorPlayer : Behaviour
     {
         GameEvent.DeclareEvent(name, GameObject);
         for (int i = 0; i < listenersEventsAnimation.Length; i++)
-            if (listenersEventsAnimation[i].name == name) listenersEventsAnimation[i].call.Invoke();
+            if (listenersEventsAnimation[i] is { } listener && listener.name == name) listener.call?.Invoke();
     }
 
     /// <summary>Called by animation data: fades the state machine to <paramref name="state"/> over 0.1 of its length.</summary>

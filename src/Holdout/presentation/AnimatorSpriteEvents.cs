@@ -15,8 +15,9 @@ public class AnimatorSpriteEvents : AnimatorSprite
         if (sprite is null) return;
         for (int i = 0; i < events.Length; i++)
         {
-            if (events[i].frame != sprite) continue;
-            events[i].show.Invoke();
+            // An empty slot in the designer list is passed over.
+            if (events[i] is not { } record || record.frame != sprite) continue;
+            record.show?.Invoke();
             return;
         }
     }

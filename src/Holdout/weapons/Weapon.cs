@@ -159,7 +159,8 @@ public class Weapon : Behaviour
         if (n == 0) return null;
         if (n == 1) return shotAnimations[0];
         // Two alternate; more are drawn at random.
-        if (n == 2) return a.currentAnimation.name == shotAnimations[0].animation ? shotAnimations[1] : shotAnimations[0];
+        // An empty slot in the list plays no animation of its own: the current one restarts.
+        if (n == 2) return a.currentAnimation.name == shotAnimations[0]?.animation ? shotAnimations[1] : shotAnimations[0];
         return shotAnimations[GameRandom.Range(0, n)];
     }
 
@@ -238,7 +239,7 @@ public class Weapon : Behaviour
         for (int i = 0; i < soundsAnimation.Count; i++)
         {
             var entry = soundsAnimation[i];
-            if (entry.frame != shown) continue;
+            if (entry is null || entry.frame != shown) continue;
             if (entry.sound is not null) player?.PlaySound(entry.sound);
             return;
         }

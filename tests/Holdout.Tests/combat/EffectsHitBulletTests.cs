@@ -96,6 +96,22 @@ public class EffectsHitBulletTests : GameTest
     }
 
     [Fact]
+    public void An_empty_slot_in_the_pools_is_reported_and_the_other_pools_still_place_effects()
+    {
+        LoadScene(_ =>
+        {
+            effects = new GameObject("Effects").AddComponent<EffectsHitBullet>();
+            effects.effects.Add(null!);
+            effects.effects.Add(new EffectHit { material = Figures.Flesh, drops = Effect("Blood"), max = 2 });
+            fleshWall = Figures.HitBox(new GameObject("Flesh"), Vector2.One, Vector2.Zero, Figures.Flesh);
+        });
+        Frames(1);
+        Assert.Equal("EffectsHitBullet 'Effects': effects[0] is empty; skipped.", Assert.Single(Logs.Warnings));
+        var placed = Assert.Single(effects.AddObjectsOnStage(Hit(fleshWall, Vector2.Zero, Vector2.UnitX)));
+        Assert.Equal("flesh.Blood.0", placed.Name);
+    }
+
+    [Fact]
     public void Pool_sizes_follow_the_shared_factor()
     {
         EffectsHitBullet.multiplyAmount = 1.5f;

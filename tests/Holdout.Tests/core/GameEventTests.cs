@@ -45,6 +45,27 @@ public sealed class GameEventTests : GameTest
     }
 
     [Fact]
+    public void An_empty_slot_in_the_designer_list_is_reported_and_the_other_pairs_still_register()
+    {
+        Answer? answer = null;
+        GameObject? source = null;
+        LoadScene(_ =>
+        {
+            answer = new GameObject("answer").AddComponent<Answer>();
+            var bus = Bus("bus", answer, ("шаг", "step"));
+            bus.listListeners = [null!, bus.listListeners[0], new ListenerOfList { name = "удар", call = null! }];
+            source = new GameObject("player");
+        });
+        Assert.Equal("GameEvent 'bus': listListeners[0] is empty; skipped.", Assert.Single(Logs.Warnings));
+
+        GameEvent.DeclareEvent("шаг", source!);
+        GameEvent.DeclareEvent("удар", source!);   // a pair without a UI event answers with nothing
+        Assert.Equal(new[] { "step" }, answer!.heard);
+        Assert.Single(Logs.Warnings);
+        Assert.Empty(Logs.Errors);
+    }
+
+    [Fact]
     public void The_101st_registration_is_refused_and_a_freed_slot_is_reused()
     {
         var calls = new List<int>();

@@ -86,7 +86,7 @@ public sealed class AnimatorPlayerTests : GameTest
             own.call.AddListener(() => heard.Add("own:шаг"));
             var other = new ListenerEventAnimation { name = "удар" };
             other.call.AddListener(() => heard.Add("own:удар"));
-            p.listenersEventsAnimation = [other, own];
+            p.listenersEventsAnimation = [null!, other, own];   // null: an empty designer slot
         });
 
         Input.Feed.Press(KeyCode.D);

@@ -240,7 +240,7 @@ public sealed class AnimatorSpriteTests : GameTest
             x.loop = false;
             var step = new EventFrame { frame = walk[2] };
             step.show.AddListener(() => raised.Add(Time.frameCount));
-            x.events = [new EventFrame { frame = TestSprites.One("other") }, step, new EventFrame { frame = walk[2] }];
+            x.events = [null!, new EventFrame { frame = TestSprites.One("other") }, step, new EventFrame { frame = walk[2] }];   // null: an empty designer slot
         }, new AnimationSprite("walk", walk)));
 
         Frames(12);

@@ -276,6 +276,7 @@ public class WeaponLineHandlingTests : GameTest
             {
                 g.audioShot = bang;
                 g.soundsHit.Add(new SoundHitBullet { material = Figures.Cloth, sounds = [rip] });
+                g.soundsHit.Add(null!);   // an empty slot in the designer list is passed over
                 g.soundsHit.Add(flesh);
                 g.soundsHit.Add(new SoundHitBullet { material = Figures.Flesh, sounds = [rip] });
             });
@@ -296,7 +297,7 @@ public class WeaponLineHandlingTests : GameTest
         Assert.Same(bang, source!.Clip);
 
         device.Started.Clear();
-        gun.soundsHit.RemoveRange(1, 2);
+        gun.soundsHit.RemoveRange(1, 3);
         Fire();
         Assert.Equal(["bang"], device.Started);
     }

@@ -26,9 +26,10 @@ public sealed class WeaponShotTests : GameTest
     [InlineData(new[] { "fire2" }, "fire2 fire2 fire2")]
     [InlineData(new[] { "fire", "fire2" }, "fire2 fire fire2 fire")]        // two alternate
     [InlineData(new[] { "fire2", "fire3" }, "fire2 fire3 fire2 fire3")]
+    [InlineData(new[] { "-", "fire2" }, "fire fire fire")]                  // "-": an empty slot restarts the current one
     public void Shots_play_their_animation_from_frame_2(string[] animations, string expected)
     {
-        Load((weapon, _) => weapon.shotAnimations = animations.Select(a => new NameAnimationFire { animation = a }).ToList());
+        Load((weapon, _) => weapon.shotAnimations = animations.Select(a => a == "-" ? null! : new NameAnimationFire { animation = a }).ToList());
         var played = new List<string>();
         foreach (var _ in expected.Split(' '))
         {
@@ -117,6 +118,7 @@ public sealed class WeaponShotTests : GameTest
             w.Animator.animations[3] = w.Animation("reload", "idle", "reload.2", "reload.2", "reload.3");
             weapon.soundsAnimation =
             [
+                null!,   // an empty slot in the designer list
                 new SoundFrameAnimation { frame = w["reload.2"], sound = mag },
                 new SoundFrameAnimation { frame = w["load.2"], sound = shell },
                 new SoundFrameAnimation { frame = w["load.2"], sound = mag },   // only the first entry of a frame plays
