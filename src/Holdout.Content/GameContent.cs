@@ -26,6 +26,7 @@ public static class GameContent
         SceneManager.Register(StartScene.Name, StartScene.Build);
         SceneManager.Register(RangeScene.Name, RangeScene.Build);   // a test range, not part of the game's build order: keep after the game's own scenes
         SceneManager.Register(ArmoryScene.Name, ArmoryScene.Build);   // a weapons showcase, not part of the game's build order
+        SceneManager.Register(GalleryScene.Name, GalleryScene.Build);   // the art and sound gallery, not part of the game's build order
         SceneManager.Register(DemoScene.Name, DemoScene.Build);   // keep last: a showcase of the engine, not part of the game's build order
     }
 
