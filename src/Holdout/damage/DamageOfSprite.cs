@@ -92,8 +92,8 @@ public class DamageOfSprite : ComponentArea
         else if (currentAngle >= 345) currentAngle = 0;
         currentAngle += 15;
 
-        currentTexHole = hole.Exists() ? hole.Texture : null;
-        currentTexBlood = blood.Exists() ? blood.Texture : null;
+        currentTexHole = Decal(hole);
+        currentTexBlood = Decal(blood);
 
         var pixel = SpriteWithDamage.PositionToPixels(localPosition, source);
         if (createOnEdge) pixel = SpriteWithDamage.SlideOnEdge(pixel, source.Texture);
@@ -101,6 +101,16 @@ public class DamageOfSprite : ComponentArea
         if (!spriteIsSource) source = SpriteWithDamage.GetSourceSprite(source, group) ?? source;
 
         SpriteWithDamage.Create(source, group, idDamage, CreateDamageSprite, pixel);
+    }
+
+    /// <summary>A decal whose pixels cannot be read would fail in the middle of painting a copy; it is reported and left out.</summary>
+    static Texture? Decal(Sprite? decal)
+    {
+        if (!decal.Exists()) return null;
+        var texture = decal.Texture;
+        if (texture.IsReadable) return texture;
+        Log.Error("DamageOfSprite: текстура " + texture.Name + " недоступна для чтения и не наносится");
+        return null;
     }
 
     /// <summary>Paints the current hole, then the current blood, with one rotation, and uploads the copy once.</summary>

@@ -47,6 +47,12 @@ public class DamageTextureMaterial : ComponentArea
         }
         Enabled = Enabled && DamageOfSprite.enabledComponents && texture.Exists() && decal.Exists()
             && !string.IsNullOrEmpty(propShader) && material.Exists();
+        // Its pixels are read for every copy painted: an unreadable decal would fail in the middle of one.
+        if (Enabled && !decal!.IsReadable)
+        {
+            Log.Error("DamageTextureMaterial " + GameObject.Name + ": текстура " + decal.Name + " недоступна для чтения");
+            Enabled = false;
+        }
     }
 
     public override void InitArea(AreaDamage area)

@@ -128,6 +128,24 @@ public class DamageOfSpriteTests : GameTest
     }
 
     [Fact]
+    public void An_unreadable_decal_is_reported_and_the_copies_take_the_other_one()
+    {
+        var locked = Texture("locked", 8, 8, new Color32(0, 0, 0, 255));
+        locked.IsReadable = false;
+        Target t = null!;
+        LoadScene(_ => t = Figure("Target", 0f, t => t.da.hole = Engine.Sprite.Create(locked, 100f, "locked")));
+        Frames(1);
+        Assert.Equal(["DamageOfSprite: текстура locked недоступна для чтения и не наносится"], Logs.Errors);
+        Assert.Equal(3, SpriteWithDamage.Count());
+
+        Hit(t.a);
+        Assert.Equal($"[{t.da.IdDamage(t.a)}]", Shows(t.render));
+        // Blood only: the skin under zone A keeps its alpha.
+        Assert.Equal(255, t.render.Sprite!.Texture.GetPixel32(17, 42).A);
+        Assert.NotEqual(Skin, t.render.Sprite.Texture.GetPixel32(17, 42));
+    }
+
+    [Fact]
     public void A_component_without_hole_or_blood_switches_itself_off()
     {
         Target t = null!;
@@ -281,7 +299,7 @@ public class DamageOfSpriteTests : GameTest
     [Fact]
     public void A_texture_component_without_a_material_switches_itself_off_and_a_missing_renderer_is_an_error()
     {
-        DamageTextureMaterial off = null!, broken = null!;
+        DamageTextureMaterial off = null!, broken = null!, locked = null!;
         LoadScene(_ =>
         {
             var part = new GameObject("Body");
@@ -294,13 +312,21 @@ public class DamageOfSpriteTests : GameTest
             broken.decal = off.decal;
             broken.material = new Material(Shader.SpriteMaterialTexture);
             broken.renders = [null];
+            locked = part.AddComponent<DamageTextureMaterial>();
+            locked.texture = off.texture;
+            locked.decal = Texture("locked", 4, 4, Skin);
+            locked.decal.IsReadable = false;
+            locked.material = broken.material;
+            locked.renders = [part.AddComponent<SpriteRenderer>()];
             zone.listComps.Add(off);
+            zone.listComps.Add(locked);
             zone.listComps.Add(broken);
         });
         Frames(1);
         Assert.False(off.Enabled);
+        Assert.False(locked.Enabled);
         Assert.True(broken.Enabled);
-        Assert.Equal(["SpriteRenderer не найден в Body.DamageTextureMaterial.renders[0]"], Logs.Errors);
+        Assert.Equal(["DamageTextureMaterial Body: текстура locked недоступна для чтения", "SpriteRenderer не найден в Body.DamageTextureMaterial.renders[0]"], Logs.Errors);
         Assert.Equal(0, SpriteWithDamage.CountTextures());
     }
 
