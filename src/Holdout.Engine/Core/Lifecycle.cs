@@ -111,6 +111,9 @@ internal static class Lifecycle
         FrameTicks.Remove(b);
         LateTicks.Remove(b);
         Invoke(b, Call.OnDisable);
+        // A hidden or switched-off control lets go of its press and drag at once.
+        if (b is IPointerDownHandler or IPointerUpHandler or IPointerClickHandler or IDragHandler)
+            World.GetSystem<EventSystem>()?.HandlerDisabled(b.GameObject);
     }
 
     internal static void OnEnabledChanged(Behaviour b)

@@ -129,6 +129,38 @@ public sealed class EventSystem : IEngineSystem
     /// <summary>The pressed object of a pointer that is down, or null.</summary>
     public GameObject? PressedObjectOf(int pointerId) => pointers.TryGetValue(pointerId, out var d) ? d.PressedObject : null;
 
+    /// <summary>
+    /// Drops the presses and drags held by <paramref name="go"/> once it has no active handler
+    /// for them any more: nothing more reaches it from those pointers, not even after it is shown
+    /// again while the pointer is still down (the control releases itself when switched off).
+    /// </summary>
+    internal void HandlerDisabled(GameObject go)
+    {
+        foreach (var data in pointers.Values)
+        {
+            if (ReferenceEquals(data.PressedObject, go) && !HasHandler<IPointerDownHandler>(go)
+                && !HasHandler<IPointerUpHandler>(go) && !HasHandler<IPointerClickHandler>(go))
+            {
+                data.PressedObject = null;
+                data.EligibleForClick = false;
+            }
+            if (ReferenceEquals(data.DragObject, go) && !HasHandler<IDragHandler>(go))
+            {
+                data.DragObject = null;
+                data.IsDragging = false;
+            }
+        }
+    }
+
+    static bool HasHandler<T>(GameObject go) where T : class
+    {
+        if (!go.ActiveInHierarchy) return false;
+        var behaviours = go.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is T && behaviours[i].IsActiveAndEnabled) return true;
+        return false;
+    }
+
     // ---- routing ----
 
     void Route(Pointer p)
@@ -168,6 +200,7 @@ public sealed class EventSystem : IEngineSystem
 
         var downTarget = Execute<IPointerDownHandler>(hit, data, static (h, d) => h.OnPointerDown(d));
         data.PressedObject = downTarget ?? FindHandlerObject<IPointerClickHandler>(hit);
+        if (data.PressedObject is { ActiveInHierarchy: false }) data.PressedObject = null;   // hidden by its own down handler
         data.DragObject = FindHandlerObject<IDragHandler>(hit);
         if (data.DragObject is not null)
             ExecuteOn<IInitializePotentialDragHandler>(data.DragObject, data, static (h, d) => h.OnInitializePotentialDrag(d));
@@ -278,13 +311,26 @@ public sealed class EventSystem : IEngineSystem
         var behaviours = go.Behaviours;
         for (int i = 0; i < behaviours.Count; i++)
             if (behaviours[i] is T && behaviours[i].IsActiveAndEnabled) scratch.Add(behaviours[i]);
-        if (scratch.Count == 0) return;
-        var targets = scratch.ToArray();
-        foreach (var b in targets)
+        int n = scratch.Count;
+        if (n == 0) return;
+        // A handler may add behaviours to the object: call those found first, from a pooled copy.
+        var targets = System.Buffers.ArrayPool<Behaviour>.Shared.Rent(n);
+        scratch.CopyTo(targets);
+        scratch.Clear();
+        try
         {
-            if (!b.IsActiveAndEnabled) continue;   // an earlier handler may have switched it off
-            try { call((b as T)!, data); }
-            catch (Exception e) { Lifecycle.ReportException(e, b, typeof(T).Name); }
+            for (int i = 0; i < n; i++)
+            {
+                var b = targets[i];
+                if (!b.IsActiveAndEnabled) continue;   // an earlier handler may have switched it off
+                try { call((b as T)!, data); }
+                catch (Exception e) { Lifecycle.ReportException(e, b, typeof(T).Name); }
+            }
+        }
+        finally
+        {
+            Array.Clear(targets, 0, n);
+            System.Buffers.ArrayPool<Behaviour>.Shared.Return(targets);
         }
     }
 }

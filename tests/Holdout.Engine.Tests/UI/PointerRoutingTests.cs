@@ -132,6 +132,74 @@ public sealed class PointerRoutingTests : UiTest
         Assert.Equal(new[] { "Down -1" }, LogOf(area).events);
     }
 
+    [Theory]
+    [InlineData("hide the object")]
+    [InlineData("hide its parent")]
+    [InlineData("switch the handler off")]
+    public void A_control_switched_off_while_held_lets_go_and_hears_nothing_more_when_shown_again(string how)
+    {
+        RectTransform panel = null!, area = null!;
+        Build(c =>
+        {
+            panel = DefaultControls.CreateRect(c, "Panel").Stretch();
+            area = Box(panel.Transform, "Area", 100, 100, 200, 200);
+        });
+        var log = LogOf(area);
+
+        MouseDown(150, 150);
+        MouseMove(190, 190);                       // dragging
+        Action<bool> show = how switch
+        {
+            "hide the object" => on => area.GameObject.SetActive(on),
+            "hide its parent" => on => panel.GameObject.SetActive(on),
+            _ => on => log.Enabled = on,
+        };
+        show(false);
+        Assert.Null(EventSystem.Current.PressedObjectOf(-1));
+        show(true);                                // shown again in the same frame, the button still down
+        MouseMove(230, 230);
+        MouseUp(230, 230);
+
+        Assert.Equal(new[] { "Down -1", "BeginDrag -1", "Drag -1" }, log.events);
+
+        Click(150, 150);                           // a fresh press works as ever
+        Assert.Equal(new[] { "Down -1", "Up -1", "Click -1" }, log.events.Skip(3));
+    }
+
+    [Fact]
+    public void A_control_that_hides_itself_on_the_press_is_not_held()
+    {
+        RectTransform area = null!;
+        Build(c => area = Box(c, "Area", 100, 100, 200, 200));
+        var hider = area.GameObject.AddComponent<HideOnDown>();
+
+        MouseDown(150, 150);
+        Assert.Null(EventSystem.Current.PressedObjectOf(-1));
+        area.GameObject.SetActive(true);
+        MouseUp(150, 150);
+
+        Assert.Equal(new[] { "Down -1" }, LogOf(area).events);
+        Assert.Equal(1, hider.downs);
+    }
+
+    [Fact]
+    public void A_held_drag_frame_allocates_nothing()
+    {
+        Slider slider = null!;
+        Build(c => slider = DefaultControls.CreateSlider(c, width: 800));
+        slider.OnValueChanged.AddListener(static _ => { });
+        var centre = slider.GetComponent<RectTransform>()!.ScreenRect.Center;
+        MouseDown(centre.X, centre.Y);
+        for (int i = 0; i < 30; i++) MouseMove(centre.X - 300 + 10 * i, centre.Y);   // warm
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++) MouseMove(centre.X - 300 + 20 * i, centre.Y);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(slider.Value > 0.5f);
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void A_hidden_canvas_part_and_a_higher_canvas_decide_what_is_hit()
     {
@@ -151,5 +219,17 @@ public sealed class PointerRoutingTests : UiTest
         top.SortingOrder = -1;   // now beneath the first canvas
         Click(150, 150);
         Assert.Equal(3, LogOf(low).events.Count);
+    }
+}
+
+/// <summary>Hides its own object when pressed, as a menu button that closes its panel does.</summary>
+public sealed class HideOnDown : Behaviour, IPointerDownHandler
+{
+    public int downs;
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        downs++;
+        GameObject.SetActive(false);
     }
 }
