@@ -80,7 +80,8 @@ public sealed class UiEvent<T> : UiEventBase
 
     public void Invoke(T argument)
     {
-        InvokePersistent(argument);
+        // Boxing the argument only when a persistent call takes it: a dragged slider invokes every frame.
+        if (persistentCalls.Count > 0) InvokePersistent(argument);
         foreach (var l in listeners.Snapshot())
         {
             try { l(argument); }

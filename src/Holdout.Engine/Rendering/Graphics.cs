@@ -159,21 +159,19 @@ public static class Graphics
         public Renderer Renderer;
     }
 
-    sealed class EntryComparer : IComparer<SortEntry>
-    {
-        public static readonly EntryComparer Instance = new();
+    // A cached delegate over a span: Array.Sort with an IComparer makes a new delegate every call.
+    static readonly Comparison<SortEntry> CompareEntries = Compare;
 
-        public int Compare(SortEntry a, SortEntry b)
-        {
-            if (a.Layer != b.Layer) return a.Layer < b.Layer ? -1 : 1;
-            if (a.Order != b.Order) return a.Order < b.Order ? -1 : 1;
-            if (a.Z != b.Z) return a.Z > b.Z ? -1 : 1;      // farther first, nearer drawn over it
-            if (a.Group != b.Group) return a.Group < b.Group ? -1 : 1;
-            if (a.InnerLayer != b.InnerLayer) return a.InnerLayer < b.InnerLayer ? -1 : 1;
-            if (a.InnerOrder != b.InnerOrder) return a.InnerOrder < b.InnerOrder ? -1 : 1;
-            if (a.InnerZ != b.InnerZ) return a.InnerZ > b.InnerZ ? -1 : 1;
-            return a.Sequence.CompareTo(b.Sequence);
-        }
+    static int Compare(SortEntry a, SortEntry b)
+    {
+        if (a.Layer != b.Layer) return a.Layer < b.Layer ? -1 : 1;
+        if (a.Order != b.Order) return a.Order < b.Order ? -1 : 1;
+        if (a.Z != b.Z) return a.Z > b.Z ? -1 : 1;      // farther first, nearer drawn over it
+        if (a.Group != b.Group) return a.Group < b.Group ? -1 : 1;
+        if (a.InnerLayer != b.InnerLayer) return a.InnerLayer < b.InnerLayer ? -1 : 1;
+        if (a.InnerOrder != b.InnerOrder) return a.InnerOrder < b.InnerOrder ? -1 : 1;
+        if (a.InnerZ != b.InnerZ) return a.InnerZ > b.InnerZ ? -1 : 1;
+        return a.Sequence.CompareTo(b.Sequence);
     }
 
     static int Sort()
@@ -204,7 +202,7 @@ public static class Graphics
                 e.InnerLayer = layer; e.InnerOrder = r.SortingOrder; e.InnerZ = z;
             }
         }
-        Array.Sort(entries, 0, n, EntryComparer.Instance);
+        entries.AsSpan(0, n).Sort(CompareEntries);
         return n;
     }
 

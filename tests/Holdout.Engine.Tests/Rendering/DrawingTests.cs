@@ -89,6 +89,24 @@ public sealed class SortingTests : EngineTest
     }
 
     [Fact]
+    public void Building_a_steady_frame_of_sorted_sprites_allocates_nothing()
+    {
+        LoadScene(_ =>
+        {
+            new GameObject("Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+            for (int i = 0; i < 40; i++) Add("s" + i, i % 2 == 0 ? "Characters" : "Default", order: i % 5, z: i * 0.1f);
+        });
+        for (int i = 0; i < 3; i++) Graphics.BuildFrame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Graphics.BuildFrame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(40, Graphics.Frame.World.Count);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void An_unknown_sorting_layer_is_reported_and_drawn_on_default()
     {
         LoadScene(_ => Add("lost", "Nowhere"));
