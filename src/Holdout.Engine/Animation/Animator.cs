@@ -366,6 +366,7 @@ public sealed class Animator : Behaviour
             var b = behaviours[i];
             if (b.IsDestroyed) continue;
             var type = b.GetType();
+            using var scope = new Lifecycle.CallScope(b);
             try
             {
                 if (e.argument is not null)

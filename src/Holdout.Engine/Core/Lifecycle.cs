@@ -23,12 +23,31 @@ internal static class Lifecycle
         LateTicks.Clear();
         pendingStart.Clear();
         pendingRemoval.Clear();
+        Running = null;
     }
 
     // ---- calls with exception isolation ----
 
+    /// <summary>The behaviour whose engine callback is running, so a fault deeper down (a UI listener) can be put down to its object.</summary>
+    internal static Behaviour? Running { get; private set; }
+
+    /// <summary>Marks <paramref name="b"/> as running until disposed; nests.</summary>
+    internal readonly ref struct CallScope
+    {
+        readonly Behaviour? outer;
+
+        public CallScope(Behaviour? b)
+        {
+            outer = Running;
+            Running = b;
+        }
+
+        public void Dispose() => Running = outer;
+    }
+
     internal static void Invoke(Behaviour b, Call call)
     {
+        using var scope = new CallScope(b);
         try
         {
             switch (call)

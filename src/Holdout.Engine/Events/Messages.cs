@@ -13,6 +13,7 @@ internal static class Messages
             var b = behaviours[i];
             if (b.IsDestroyed) continue;
             var type = b.GetType();
+            using var scope = new Lifecycle.CallScope(b);
             try
             {
                 // A value is passed to a one-parameter overload that takes it; failing that,

@@ -50,6 +50,7 @@ public sealed class PersistentCall
             CallArgument.Fixed => argument,
             _ => null,
         };
+        using var scope = new Lifecycle.CallScope(t as Behaviour ?? Lifecycle.Running);
         try
         {
             if (mode != CallArgument.None)

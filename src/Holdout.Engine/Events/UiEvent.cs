@@ -11,6 +11,10 @@ public abstract class UiEventBase
 
     public int PersistentCount => persistentCalls.Count;
 
+    /// <summary>Puts a failing listener down to its behaviour, or else to the behaviour whose callback raised the event (the widget).</summary>
+    private protected static void ReportListenerFault(Exception e, Delegate listener)
+        => Lifecycle.ReportException(e, listener.Target as Behaviour ?? Lifecycle.Running, "UI event listener");
+
     protected void InvokePersistent(object? argument)
     {
         int n = persistentCalls.Count;
@@ -63,7 +67,7 @@ public sealed class UiEvent : UiEventBase
         foreach (var l in listeners.Snapshot())
         {
             try { l(); }
-            catch (Exception e) { Lifecycle.ReportException(e, null, "UI event listener"); }
+            catch (Exception e) { ReportListenerFault(e, l); }
         }
     }
 }
@@ -85,7 +89,7 @@ public sealed class UiEvent<T> : UiEventBase
         foreach (var l in listeners.Snapshot())
         {
             try { l(argument); }
-            catch (Exception e) { Lifecycle.ReportException(e, null, "UI event listener"); }
+            catch (Exception e) { ReportListenerFault(e, l); }
         }
     }
 }

@@ -65,6 +65,7 @@ internal static class DelayedCalls
                 if (p.Target.IsDestroyed) { p.Cancelled = true; continue; }
                 if (p.Rate > 0) p.Due += p.Rate; else p.Cancelled = true;
                 var call = MethodCache.NoArgument(p.Target.GetType(), p.Method);
+                using var scope = new Lifecycle.CallScope(p.Target);
                 try { call?.Invoke(p.Target); }
                 catch (Exception e) { Lifecycle.ReportException(e, p.Target, p.Method); }
             }

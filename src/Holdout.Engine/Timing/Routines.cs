@@ -89,6 +89,7 @@ internal static class Routines
 
     static bool SafeCondition(Routine r, WaitUntil w)
     {
+        using var scope = new Lifecycle.CallScope(r.Owner);
         try { return w.Condition(); }
         catch (Exception e) { Lifecycle.ReportException(e, r.Owner, "routine condition"); r.IsDone = true; return false; }
     }
@@ -99,6 +100,7 @@ internal static class Routines
         r.waitingOn = null;
         r.endOfFrame = false;
         r.steppedFrame = Time.frameCount;
+        using var scope = new Lifecycle.CallScope(r.Owner);
         while (r.stack.Count > 0 && !r.IsDone)
         {
             var top = r.stack.Peek();

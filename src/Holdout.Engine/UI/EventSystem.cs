@@ -323,6 +323,7 @@ public sealed class EventSystem : IEngineSystem
             {
                 var b = targets[i];
                 if (!b.IsActiveAndEnabled) continue;   // an earlier handler may have switched it off
+                using var scope = new Lifecycle.CallScope(b);
                 try { call((b as T)!, data); }
                 catch (Exception e) { Lifecycle.ReportException(e, b, typeof(T).Name); }
             }

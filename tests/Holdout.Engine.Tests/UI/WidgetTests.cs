@@ -34,6 +34,42 @@ public sealed class WidgetTests : UiTest
         Assert.Equal((2, 1), (holder.hits, byCode));
     }
 
+    [Fact]
+    public void A_failing_listener_is_logged_with_its_objects_name_and_the_rest_of_the_frame_goes_on()
+    {
+        Recorder.Journal.Clear();
+        Button button = null!;
+        Toggle toggle = null!;
+        Build(c =>
+        {
+            button = DefaultControls.CreateButton(c, "Go", name: "Start button");
+            toggle = DefaultControls.CreateToggle(c, "Sound", name: "Sound toggle");
+            toggle.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -200);
+        });
+        int after = 0;
+        button.OnClick.AddListener(() => throw new InvalidOperationException("no save slot"));   // a closure: put down to the button
+        var menu = new GameObject("Menu logic").AddComponent<FailingListener>();
+        button.OnClick.AddListener(menu.Fail);                                                  // a behaviour's method: its own object
+        button.OnClick.AddListener(() => after++);
+        toggle.OnValueChanged.AddListener(_ => throw new InvalidOperationException("mixer gone"));
+        var settings = new GameObject("Settings").AddComponent<Recorder>();
+        settings.onUpdate = _ => toggle.IsOn = !toggle.IsOn;                                    // raised from a frame tick
+
+        Click(At(button));
+
+        Assert.Equal(1, after);
+        var errors = Logs.Errors.ToList();
+        Assert.Contains(errors, e => e.Contains("no save slot") && e.Contains("'Start button'"));
+        Assert.Contains(errors, e => e.Contains("listener fails") && e.Contains("'Menu logic'"));
+        Assert.Contains(errors, e => e.Contains("mixer gone") && e.Contains("'Settings'"));
+        Assert.True(Recorder.Journal.Count(j => j == "Settings.Update") >= 2);                 // later frames run
+    }
+
+    public sealed class FailingListener : Behaviour
+    {
+        public void Fail() => throw new InvalidOperationException("listener fails");
+    }
+
     public sealed class ClickTarget : Behaviour
     {
         public int hits;
