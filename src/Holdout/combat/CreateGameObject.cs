@@ -19,7 +19,9 @@ public class CreateGameObject : ComponentArea
     {
         // One ring however many zones list this component.
         int size = Math.Max(max, 1);
-        if (list.Length != size) list = new GameObject?[size];
+        if (list.Length == size) return;
+        list = new GameObject?[size];
+        if (obj is null) Log.Warning($"CreateGameObject '{GameObject.Name}': no template in obj; its zones place nothing.");
     }
 
     public override void Activation(AreaDamage? area)

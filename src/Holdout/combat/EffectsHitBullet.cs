@@ -69,6 +69,8 @@ public class EffectsHitBullet : Behaviour
                 Log.Warning($"EffectsHitBullet '{GameObject.Name}': effects[{NumberText.Format(p)}] is empty; skipped.");
                 continue;
             }
+            if (pool.material is null || pool.drops is null)
+                Log.Warning($"EffectsHitBullet '{GameObject.Name}': effects[{NumberText.Format(p)}] lacks a material or a drops template; it places nothing.");
             pool.max = (int)MathF.Floor(multiplyAmount * pool.max);
             pool.current = 0;
             pool.list = new List<GameObject?>(Math.Max(pool.max, 0));

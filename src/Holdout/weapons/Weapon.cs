@@ -86,6 +86,9 @@ public class Weapon : Behaviour
 
         SetActiveLaser(false);
         weapon?.shot.AddListener(AnimationShot);
+
+        if (weapon is null) Log.Warning($"Weapon '{Name}': no WeaponLine on the object; it cannot fire.");
+        if (animator is null) Log.Warning($"Weapon '{Name}': no AnimatorSprite on the object; it has no shot or reload animations.");
     }
 
     protected override void OnEnable()

@@ -103,10 +103,12 @@ public class EffectsHitBulletTests : GameTest
             effects = new GameObject("Effects").AddComponent<EffectsHitBullet>();
             effects.effects.Add(null!);
             effects.effects.Add(new EffectHit { material = Figures.Flesh, drops = Effect("Blood"), max = 2 });
+            effects.effects.Add(new EffectHit { material = Figures.Flesh, max = 2 });
             fleshWall = Figures.HitBox(new GameObject("Flesh"), Vector2.One, Vector2.Zero, Figures.Flesh);
         });
         Frames(1);
-        Assert.Equal("EffectsHitBullet 'Effects': effects[0] is empty; skipped.", Assert.Single(Logs.Warnings));
+        Assert.Equal(["EffectsHitBullet 'Effects': effects[0] is empty; skipped.",
+            "EffectsHitBullet 'Effects': effects[2] lacks a material or a drops template; it places nothing."], Logs.Warnings);
         var placed = Assert.Single(effects.AddObjectsOnStage(Hit(fleshWall, Vector2.Zero, Vector2.UnitX)));
         Assert.Equal("flesh.Blood.0", placed.Name);
     }

@@ -47,6 +47,16 @@ public class ZoneComponentTests : GameTest
     }
 
     [Fact]
+    public void CreateGameObject_without_a_template_is_reported_once_and_places_nothing()
+    {
+        var (zones, _) = Part<CreateGameObject>(2);
+        Assert.Equal(["CreateGameObject 'Arm': no template in obj; its zones place nothing."], Logs.Warnings);
+        int before = World.CountLiveObjects();
+        zones[0].HitTestPoint(Vector2.Zero, 1f);
+        Assert.Equal(before, World.CountLiveObjects());
+    }
+
+    [Fact]
     public void CreateGameObject_recreates_an_instance_that_was_destroyed()
     {
         var spark = Template.Create("Spark", root => root.AddComponent<RecordingComponent>());

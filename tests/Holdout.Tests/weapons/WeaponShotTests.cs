@@ -44,6 +44,21 @@ public sealed class WeaponShotTests : GameTest
     }
 
     [Fact]
+    public void A_weapon_without_its_line_weapon_or_animator_is_reported_and_does_nothing()
+    {
+        Weapon bare = null!;
+        LoadScene(_ => bare = new GameObject("Bare").AddComponent<Weapon>());
+        Frames(1);
+        Assert.Equal(["Weapon 'Bare': no WeaponLine on the object; it cannot fire.",
+            "Weapon 'Bare': no AnimatorSprite on the object; it has no shot or reload animations."], Logs.Warnings);
+        bare.Shot(10f, _ => { });
+        bare.AnimationShot();
+        Assert.False(bare.StartReload());
+        Frames(2);
+        Assert.Empty(Logs.Errors);
+    }
+
+    [Fact]
     public void Three_or_more_shot_animations_are_drawn_at_random()
     {
         Load((weapon, _) => weapon.shotAnimations = new[] { "fire", "fire2", "fire3" }.Select(a => new NameAnimationFire { animation = a }).ToList());
