@@ -95,6 +95,37 @@ public sealed class GalleryTests : IDisposable
         Assert.Empty(logs.Errors);
     }
 
+    [Fact]
+    public void Damaged_art_leaves_the_gallery_up_with_a_message_naming_the_file_and_the_entry()
+    {
+        string oldRoot = ContentFiles.Root;
+        string root = Directory.CreateTempSubdirectory("holdout-gallery-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "assets", "sprites"));
+            File.Copy(Path.Combine(ShippedArt.Folder, "sprites", "dummy.png"), Path.Combine(root, "assets", "sprites", "dummy.png"));
+            File.WriteAllText(Path.Combine(root, "assets", "sprites", "dummy.json"),
+                """{ "format": "holdout-sheet/1", "sheet": "dummy.png", "sprites": [ { "name": "dummy.head", "rect": [200, 200, 100, 100] } ] }""");
+            ContentFiles.Root = root;
+            StaticState.ResetAll();
+
+            SceneManager.LoadNow(GalleryScene.Name);
+            Frames(2);
+            Graphics.BuildFrame();
+
+            var error = Assert.Single(logs.Errors);
+            Assert.Contains("The gallery cannot show the art: sprites/dummy.json: sprite \"dummy.head\"", error);
+            Assert.Contains("lies outside its sheet", error);
+            Assert.Null(World.FindObjectOfType<GalleryController>());
+            Assert.Contains(World.FindObjectsOfType<Text>(), t => t.Content.Contains("sprites/dummy.json", StringComparison.Ordinal));
+        }
+        finally
+        {
+            ContentFiles.Root = oldRoot;
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     sealed class Recorder : IAudioDevice
     {
         public readonly List<string> Started = new();

@@ -80,12 +80,25 @@ public sealed class GalleryController : Behaviour
         if (room is not null) room.Sprite = art[page.Room];
         if (shade is not null) shade.Color = new Color(0.015f, 0.012f, 0.02f, page.Dim);
         if (title is not null) title.Content = page.Title;
-        if (caption is not null) caption.Content = page.Caption;
+        if (caption is not null) caption.Content = AtMostTwoLines(page.Caption, caption);
         if (counter is not null) counter.Content = $"{NumberText.Format(index + 1)} / {NumberText.Format(pages.Count)}";
         if (keys is not null)
             keys.Content = sheetView is not null
                 ? "←  →  page     ,  .  sprite (or point at it)     ↑  ↓  sound     Space  play     S  stop"
                 : "←  →  page     ↑  ↓  choose a sound     Space  play it     S  stop";
+    }
+
+    /// <summary>The text cut to the two lines the header has room for, ending in "…" when cut.</summary>
+    static string AtMostTwoLines(string text, Text into)
+    {
+        var font = into.ActiveFont;
+        float width = into.RectTransform.Size.X;
+        if (font is null || width <= 0) return text;
+        var lines = font.WrapLines(text, into.FontSize, width);
+        if (lines.Length <= 2) return text;
+        string second = lines[1];
+        while (second.Length > 0 && font.MeasureLine(second + " …", into.FontSize) > width) second = second[..^1];
+        return lines[0] + "\n" + second.TrimEnd() + " …";
     }
 
     void Build(GalleryPage page)

@@ -33,6 +33,9 @@ public sealed class GallerySheetView : Graphic
 
     protected override void Start()
     {
+        // The largest picture is chosen first: it shows the most of the sheet's style.
+        if (sheet is { Sprites.Count: > 0 } s)
+            chosen = s.Sprites.Select((e, i) => (Area: e.SheetRect.Width * e.SheetRect.Height, i)).MaxBy(x => x.Area).i;
         if (Current is { } c) Chose?.Invoke(c);
     }
 
@@ -76,6 +79,7 @@ public sealed class GallerySheetView : Graphic
         var box = geometry.Box;
         var tex = sheet.Texture;
         float k = MathF.Min(box.Width / tex.Width, box.Height / tex.Height);
+        if (k > 1f) k = MathF.Floor(k);   // small sheets grow by whole steps, so their texels stay even
         float w = tex.Width * k, h = tex.Height * k;
         image = new Rect(MathF.Round(box.Center.X - w / 2), MathF.Round(box.Center.Y - h / 2), MathF.Round(w), MathF.Round(h));
 
