@@ -10,19 +10,7 @@ internal sealed class AnimationSystem : IEngineSystem
     readonly List<Animator?> animators = new();
     bool hasGaps;
 
-    internal static AnimationSystem Instance
-    {
-        get
-        {
-            var system = World.GetSystem<AnimationSystem>();
-            if (system is null)
-            {
-                system = new AnimationSystem();
-                World.AddSystem(system);
-            }
-            return system;
-        }
-    }
+    internal static AnimationSystem Instance => World.GetOrAddSystem<AnimationSystem>();
 
     internal void Add(Animator animator)
     {

@@ -100,13 +100,7 @@ public sealed class AudioClip : EngineObject
     /// <summary>Loads a ".wav" or ".ogg" file from the assets folder.</summary>
     public static AudioClip Load(string assetPath)
     {
-        string full = Assets.PathOf(assetPath);
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(full); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new FileNotFoundException($"Sound '{assetPath}' could not be read from {full}: {e.Message}", full, e);
-        }
+        var bytes = Assets.ReadAllBytes(assetPath, "Sound");
         string name = Path.GetFileNameWithoutExtension(assetPath);
         return Path.GetExtension(assetPath).ToLowerInvariant() switch
         {

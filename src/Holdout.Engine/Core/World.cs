@@ -47,6 +47,18 @@ public static class World
         return null;
     }
 
+    /// <summary>The running system of this kind, made and added on first use (and again after a reset).</summary>
+    internal static T GetOrAddSystem<T>() where T : class, IEngineSystem, new()
+    {
+        var s = GetSystem<T>();
+        if (s is null)
+        {
+            s = new T();
+            AddSystem(s);
+        }
+        return s;
+    }
+
     /// <summary>Puts the engine's own process-wide state back to program start (tests call <see cref="StaticState.ResetAll"/>).</summary>
     internal static void ResetEngineState()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace Holdout.Engine;
 
@@ -36,6 +37,13 @@ public abstract class AnchoredJoint2D : Joint2D
     protected override void ConnectionChanged()
     {
         if (autoConfigureConnectedAnchor) connectedAnchorMeasured = false;
+    }
+
+    /// <summary>Both anchors in their physics bodies' frames (the connected one in the world's without a connected body).</summary>
+    internal void BodyAnchors(Body ownBody, Rigidbody2D? connected, Body connectedBody, out Vector2 localOwn, out Vector2 localOther)
+    {
+        localOwn = ToBodyFrame(Transform, ownBody, Anchor);
+        localOther = connected is null ? ConnectedAnchor : ToBodyFrame(connected.Transform, connectedBody, ConnectedAnchor);
     }
 
     /// <summary>Measures the connected anchor where the anchor lies in the pose of these transforms.</summary>

@@ -99,8 +99,7 @@ public sealed class HingeJoint2D : AnchoredJoint2D
     internal override Joint Create(Rigidbody2D own, Body ownBody, Rigidbody2D? connected, Body connectedBody)
     {
         MeasureDesignerPose(Transform, connected?.Transform);
-        var localOwn = ToBodyFrame(Transform, ownBody, Anchor);
-        var localOther = connected is null ? ConnectedAnchor : ToBodyFrame(connected.Transform, connectedBody, ConnectedAnchor);
+        BodyAnchors(ownBody, connected, connectedBody, out var localOwn, out var localOther);
         sign = (connected is null ? IsMirrored(Transform) : IsMirrored(connected.Transform)) ? -1f : 1f;
         var rj = new RevoluteJoint(connectedBody, ownBody, PoseMath.ToA(localOther), PoseMath.ToA(localOwn));
         joint = rj;

@@ -44,8 +44,7 @@ public sealed class SpringJoint2D : AnchoredJoint2D
     internal override Joint Create(Rigidbody2D own, Body ownBody, Rigidbody2D? connected, Body connectedBody)
     {
         MeasureConnectedAnchor(Transform, connected?.Transform);
-        var localOwn = ToBodyFrame(Transform, ownBody, Anchor);
-        var localOther = connected is null ? ConnectedAnchor : ToBodyFrame(connected.Transform, connectedBody, ConnectedAnchor);
+        BodyAnchors(ownBody, connected, connectedBody, out var localOwn, out var localOther);
         var dj = new DistanceJoint(connectedBody, ownBody, PoseMath.ToA(localOther), PoseMath.ToA(localOwn));
         if (autoConfigureDistance) { distance = MathF.Max(dj.Length, 0.005f); autoConfigureDistance = false; }
         joint = dj;

@@ -38,8 +38,7 @@ public sealed class WheelJoint2D : AnchoredJoint2D
     internal override Joint Create(Rigidbody2D own, Body ownBody, Rigidbody2D? connected, Body connectedBody)
     {
         MeasureConnectedAnchor(Transform, connected?.Transform);
-        var localOwn = ToBodyFrame(Transform, ownBody, Anchor);
-        var localOther = connected is null ? ConnectedAnchor : ToBodyFrame(connected.Transform, connectedBody, ConnectedAnchor);
+        BodyAnchors(ownBody, connected, connectedBody, out var localOwn, out var localOther);
         float a = suspensionAngle * MathX.Deg2Rad;
         var axis = Vector2.TransformNormal(new Vector2(MathF.Cos(a), MathF.Sin(a)), Transform.LocalToWorld);
         axis = axis.LengthSquared() > 0 ? Vector2.Normalize(axis) : Vector2.UnitY;

@@ -17,6 +17,17 @@ public static class Assets
 
     public static string PathOf(string relativePath) => Path.Combine(Root, relativePath);
 
+    /// <summary>The bytes of an asset file; one that cannot be read throws a <see cref="FileNotFoundException"/> naming it as a <paramref name="kind"/> ("Font", "Sound").</summary>
+    internal static byte[] ReadAllBytes(string assetPath, string kind)
+    {
+        string full = PathOf(assetPath);
+        try { return File.ReadAllBytes(full); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FileNotFoundException($"{kind} '{assetPath}' could not be read from {full}: {e.Message}", full, e);
+        }
+    }
+
     static string Locate()
     {
         var fromEnv = Environment.GetEnvironmentVariable("HOLDOUT_ASSETS");

@@ -33,13 +33,7 @@ public sealed class Font : EngineObject
 
     public static Font Load(string assetPath)
     {
-        string full = Assets.PathOf(assetPath);
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(full); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new FileNotFoundException($"Font '{assetPath}' could not be read from {full}: {e.Message}", full, e);
-        }
+        var bytes = Assets.ReadAllBytes(assetPath, "Font");
         return FromBytes(bytes, Path.GetFileNameWithoutExtension(assetPath));
     }
 

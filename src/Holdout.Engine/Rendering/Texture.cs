@@ -198,13 +198,7 @@ public sealed class Texture : EngineObject
     /// <summary>Loads a PNG from the game's assets folder (path relative to it, e.g. "sprites/zombie.png").</summary>
     public static Texture Load(string assetPath)
     {
-        string full = Assets.PathOf(assetPath);
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(full); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new FileNotFoundException($"Texture '{assetPath}' could not be read from {full}: {e.Message}", full, e);
-        }
+        var bytes = Assets.ReadAllBytes(assetPath, "Texture");
         return FromPng(bytes, Path.GetFileNameWithoutExtension(assetPath));
     }
 

@@ -29,19 +29,7 @@ public sealed class EventSystem : IEngineSystem
     bool orderDirty = true;
 
     /// <summary>The event system of the running world, made on first use.</summary>
-    public static EventSystem Current
-    {
-        get
-        {
-            var s = World.GetSystem<EventSystem>();
-            if (s is null)
-            {
-                s = new EventSystem();
-                World.AddSystem(s);
-            }
-            return s;
-        }
-    }
+    public static EventSystem Current => World.GetOrAddSystem<EventSystem>();
 
     /// <summary>Before other frame-start systems, so they see this frame's UI presses.</summary>
     public int Order => -100;

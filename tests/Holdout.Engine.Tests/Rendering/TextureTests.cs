@@ -14,6 +14,23 @@ public sealed class TextureTests : EngineTest
         return t;
     }
 
+    [Theory]
+    [InlineData("Texture", "sprites/absent.png")]
+    [InlineData("Font", "fonts/absent.ttf")]
+    [InlineData("Sound", "sounds/absent.ogg")]
+    public void A_missing_asset_file_is_refused_naming_its_kind_and_path(string kind, string path)
+    {
+        Action load = kind switch
+        {
+            "Texture" => () => Texture.Load(path),
+            "Font" => () => Font.Load(path),
+            _ => () => AudioClip.Load(path),
+        };
+        var e = Assert.Throws<FileNotFoundException>(load);
+        Assert.StartsWith($"{kind} '{path}' could not be read from ", e.Message);
+        Assert.Equal(Assets.PathOf(path), e.FileName);
+    }
+
     [Fact]
     public void A_copy_has_its_own_pixels_and_keeps_size_format_and_sampling()
     {
