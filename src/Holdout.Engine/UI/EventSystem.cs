@@ -35,12 +35,18 @@ public sealed class EventSystem : IEngineSystem
     public int Order => -100;
 
     /// <summary>The object with keyboard focus (an input field being typed into), or null.</summary>
-    public GameObject? Selected { get; private set; }
+    public GameObject? Selected
+    {
+        get => selected.Alive();   // a destroyed object is none from its destroy call on
+        private set => selected = value;
+    }
+
+    GameObject? selected;
 
     public void SetSelected(GameObject? go)
     {
-        if (ReferenceEquals(Selected, go)) return;
-        Selected = go;
+        if (ReferenceEquals(selected, go)) return;
+        selected = go;
     }
 
     internal void AddCanvas(Canvas c)
@@ -71,7 +77,7 @@ public sealed class EventSystem : IEngineSystem
     public void BeginFrame()
     {
         foreach (var c in TopDown()) c.UpdateLayout();
-        if (Selected is not null && !Selected.ActiveInHierarchy) Selected = null;
+        if (selected is not null && !selected.ActiveInHierarchy) selected = null;
 
         UpdateHover();
         var all = Input.Pointers;
@@ -115,7 +121,7 @@ public sealed class EventSystem : IEngineSystem
     }
 
     /// <summary>The pressed object of a pointer that is down, or null.</summary>
-    public GameObject? PressedObjectOf(int pointerId) => pointers.TryGetValue(pointerId, out var d) ? d.PressedObject : null;
+    public GameObject? PressedObjectOf(int pointerId) => pointers.TryGetValue(pointerId, out var d) ? d.PressedObject.Alive() : null;
 
     /// <summary>
     /// Drops the presses and drags held by <paramref name="go"/> once it has no active handler

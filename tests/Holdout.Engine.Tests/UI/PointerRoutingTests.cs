@@ -167,6 +167,24 @@ public sealed class PointerRoutingTests : UiTest
     }
 
     [Fact]
+    public void A_pressed_and_selected_control_destroyed_while_held_reads_as_none_at_once()
+    {
+        InputField field = null!;
+        Build(c => field = DefaultControls.CreateInputField(c));
+        var centre = field.GetComponent<RectTransform>()!.ScreenRect.Center;
+        MouseDown(centre.X, centre.Y);
+        Assert.Same(field.GameObject, EventSystem.Current.PressedObjectOf(-1));
+        Assert.Same(field.GameObject, EventSystem.Current.Selected);
+
+        World.Destroy(field.GameObject);
+
+        Assert.Null(EventSystem.Current.PressedObjectOf(-1));
+        Assert.Null(EventSystem.Current.Selected);
+        MouseUp(centre.X, centre.Y);
+        Assert.Null(EventSystem.Current.Selected);
+    }
+
+    [Fact]
     public void A_control_that_hides_itself_on_the_press_is_not_held()
     {
         RectTransform area = null!;
