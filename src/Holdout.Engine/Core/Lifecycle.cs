@@ -130,8 +130,8 @@ internal static class Lifecycle
         FrameTicks.Remove(b);
         LateTicks.Remove(b);
         Invoke(b, Call.OnDisable);
-        // A hidden or switched-off control lets go of its press and drag at once.
-        if (b is IPointerDownHandler or IPointerUpHandler or IPointerClickHandler or IDragHandler)
+        // A hidden or switched-off control lets go of its press, drag and hover at once.
+        if (b is IPointerDownHandler or IPointerUpHandler or IPointerClickHandler or IDragHandler or IPointerEnterHandler)
             World.GetSystem<EventSystem>()?.HandlerDisabled(b.GameObject);
     }
 

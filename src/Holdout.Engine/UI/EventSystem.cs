@@ -127,9 +127,11 @@ public sealed class EventSystem : IEngineSystem
     /// Drops the presses and drags held by <paramref name="go"/> once it has no active handler
     /// for them any more: nothing more reaches it from those pointers, not even after it is shown
     /// again while the pointer is still down (the control releases itself when switched off).
+    /// It counts as not hovered, so shown again under the mouse it hears the mouse enter.
     /// </summary>
     internal void HandlerDisabled(GameObject go)
     {
+        if (!HasHandler<IPointerEnterHandler>(go)) hoverChain.Remove(go);
         foreach (var data in pointers.Values)
         {
             if (ReferenceEquals(data.PressedObject, go) && !HasHandler<IPointerDownHandler>(go)

@@ -114,6 +114,22 @@ public sealed class WidgetTests : UiTest
     }
 
     [Fact]
+    public void A_button_hidden_and_shown_again_within_a_frame_under_the_resting_mouse_looks_highlighted_again()
+    {
+        Button button = null!;
+        Build(c => button = DefaultControls.CreateButton(c, "Go"));
+        var centre = At(button).ScreenCentre;
+        MouseMove(centre.X, centre.Y);
+        Assert.Equal(SelectionState.Highlighted, button.State);
+
+        button.GameObject.SetActive(false);        // a menu rebuilt within one frame
+        button.GameObject.SetActive(true);
+        Frames(1);
+
+        Assert.Equal(SelectionState.Highlighted, button.State);
+    }
+
+    [Fact]
     public void A_toggle_group_raises_each_change_once_and_keeps_one_toggle_on()
     {
         Toggle a = null!, b = null!, c = null!;
