@@ -1,8 +1,9 @@
 namespace Holdout.Engine;
 
 /// <summary>
-/// Where the shipped content lives: tuning tables under "data/" and art and sound under
-/// "assets/", both beside the executable (the content project copies them there).
+/// Where the shipped content lives: tuning tables under "data/" beside the executable (the
+/// content project copies them there) and art and sound in the one assets folder that
+/// <see cref="Assets.Root"/> finds.
 /// </summary>
 public static class ContentFiles
 {
@@ -10,7 +11,7 @@ public static class ContentFiles
     public static string Root { get; set; } = AppContext.BaseDirectory;
 
     public static string DataFolder => Path.Combine(Root, "data");
-    public static string AssetsFolder => Path.Combine(Root, "assets");
+    public static string AssetsFolder => Assets.Root;
 
     /// <summary>A file under "data/"; the name may not leave that folder.</summary>
     public static string DataPath(string relative) => Inside(DataFolder, relative);

@@ -1,21 +1,29 @@
 namespace Holdout.Engine;
 
 /// <summary>
-/// Where the game's files (fonts, sprites, sounds) are found: the folder "assets" beside the
-/// program, else the nearest "assets" folder above it (a run from the source tree), or the
-/// folder named by HOLDOUT_ASSETS.
+/// Where the game's files (fonts, sprites, sounds) are found: the folder set here, else "assets"
+/// under <see cref="ContentFiles.Root"/> (beside the program, or a test's fixture folder), else
+/// the folder named by HOLDOUT_ASSETS or the nearest "assets" folder above the program (a run
+/// from the source tree).
 /// </summary>
 public static class Assets
 {
     static string? root;
+    static string? located;
 
     public static string Root
     {
-        get => root ??= Locate();
+        get
+        {
+            if (root is not null) return root;
+            var beside = Path.Combine(ContentFiles.Root, "assets");
+            return Directory.Exists(beside) ? beside : located ??= Locate();
+        }
         set => root = value;
     }
 
-    public static string PathOf(string relativePath) => Path.Combine(Root, relativePath);
+    /// <summary>A file under the assets folder (e.g. "sprites/ui.json"); the path may not leave that folder.</summary>
+    public static string PathOf(string relativePath) => ContentFiles.AssetPath(relativePath);
 
     /// <summary>The bytes of an asset file; one that cannot be read throws a <see cref="FileNotFoundException"/> naming it as a <paramref name="kind"/> ("Font", "Sound").</summary>
     internal static byte[] ReadAllBytes(string assetPath, string kind)
