@@ -209,6 +209,7 @@ public sealed class Canvas : Behaviour, IScreenLayer
     /// <summary>The topmost graphic that catches pointer hits at a screen point, as of the last layout.</summary>
     internal Graphic? Raycast(Vector2 screen)
     {
+        if (!IsActiveAndEnabled) return null;   // destroyed since the last layout
         for (int i = hits.Count - 1; i >= 0; i--)
         {
             var (g, clip, blocks) = hits[i];

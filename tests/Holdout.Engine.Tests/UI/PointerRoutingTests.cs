@@ -185,6 +185,19 @@ public sealed class PointerRoutingTests : UiTest
     }
 
     [Fact]
+    public void A_destroyed_canvas_catches_no_pointer_from_its_destroy_call()
+    {
+        RectTransform area = null!;
+        Build(c => area = Box(c, "Area", 100, 100, 200, 200));
+        Assert.True(EventSystem.Current.IsPointerOverUi(new Vector2(150, 150)));
+
+        World.Destroy(Canvas);
+
+        Assert.False(EventSystem.Current.IsPointerOverUi(new Vector2(150, 150)));
+        Assert.Null(EventSystem.Current.Raycast(new Vector2(150, 150)));
+    }
+
+    [Fact]
     public void A_control_that_hides_itself_on_the_press_is_not_held()
     {
         RectTransform area = null!;
