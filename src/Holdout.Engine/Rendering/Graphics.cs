@@ -210,8 +210,10 @@ public static class Graphics
     {
         for (var t = r.Transform; t is not null; t = t.Parent)
         {
-            foreach (var b in t.GameObject.Behaviours)
-                if (b is SortingGroup g && g.IsActiveAndEnabled) return g;
+            // By index: a foreach over the read-only list boxes an enumerator for every renderer, every frame.
+            var behaviours = t.GameObject.Behaviours;
+            for (int i = 0; i < behaviours.Count; i++)
+                if (behaviours[i] is SortingGroup g && g.IsActiveAndEnabled) return g;
         }
         return null;
     }

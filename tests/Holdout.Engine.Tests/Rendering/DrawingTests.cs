@@ -89,12 +89,18 @@ public sealed class SortingTests : EngineTest
     }
 
     [Fact]
-    public void Building_a_steady_frame_of_sorted_sprites_allocates_nothing()
+    public void Building_a_steady_frame_of_sorted_sprites_and_sorting_groups_allocates_nothing()
     {
         LoadScene(_ =>
         {
             new GameObject("Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
             for (int i = 0; i < 40; i++) Add("s" + i, i % 2 == 0 ? "Characters" : "Default", order: i % 5, z: i * 0.1f);
+            for (int f = 0; f < 5; f++)
+            {
+                var figure = new GameObject("figure" + f);
+                figure.AddComponent<SortingGroup>();
+                for (int p = 0; p < 4; p++) Add("part" + p, order: p, parent: figure.Transform);
+            }
         });
         for (int i = 0; i < 3; i++) Graphics.BuildFrame();
 
@@ -102,7 +108,7 @@ public sealed class SortingTests : EngineTest
         for (int i = 0; i < 10; i++) Graphics.BuildFrame();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(40, Graphics.Frame.World.Count);
+        Assert.Equal(60, Graphics.Frame.World.Count);
         Assert.Equal(0, bytes);
     }
 
