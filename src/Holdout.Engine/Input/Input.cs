@@ -96,13 +96,13 @@ public static class Input
     static void UpdateTouches()
     {
         touchList.Clear();
-        foreach (var (id, pos) in current.Touches)
+        foreach (var (id, pos) in current.TouchTable)
         {
             if (previous.Touches.TryGetValue(id, out var old))
                 touchList.Add(new Touch(id, pos, pos - old, pos == old ? TouchPhase.Stationary : TouchPhase.Moved));
             else touchList.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Began));
         }
-        foreach (var (id, pos) in previous.Touches)
+        foreach (var (id, pos) in previous.TouchTable)
             if (!current.Touches.ContainsKey(id)) touchList.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Ended));
     }
 

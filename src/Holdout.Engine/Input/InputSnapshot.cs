@@ -25,6 +25,9 @@ public sealed class InputSnapshot
     public bool IsMouseHeld(int button) => (uint)button < 3 && mouseButtons[button];
     public IReadOnlyDictionary<int, Vector2> Touches => touches;
 
+    /// <summary>The touches as the table itself, so the input frame walks them without boxing an enumerator.</summary>
+    internal Dictionary<int, Vector2> TouchTable => touches;
+
     public InputSnapshot SetKey(KeyCode key, bool held)
     {
         if (key > KeyCode.None && key < KeyCode.Count) keys[(int)key] = held;

@@ -96,6 +96,25 @@ public sealed class InputTests : EngineTest
     }
 
     [Fact]
+    public void Input_frames_with_two_fingers_held_and_moving_allocate_nothing()
+    {
+        LoadScene(_ => { });
+        void Move(int i)
+        {
+            Input.Feed.SetTouch(0, new Vector2(600 + i % 50, 360)).SetTouch(1, new Vector2(100, 100 + i % 50));
+            Input.Advance(null);
+        }
+        for (int i = 0; i < 5; i++) Move(i);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 5; i < 25; i++) Move(i);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(new[] { TouchPhase.Moved, TouchPhase.Moved }, Input.touches.Select(t => t.Phase));
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void Typed_text_and_scroll_count_for_one_frame()
     {
         LoadScene(_ => { });
