@@ -72,6 +72,19 @@ public sealed class DrawList
 
     internal void ResetClipStack() => clipStack.Clear();
 
+    internal int ClipDepth => clipStack.Count;
+
+    /// <summary>Drops what was added since <paramref name="start"/> and the clips pushed above <paramref name="clipDepth"/> (a drawer that failed halfway).</summary>
+    internal void RemoveFrom(int start, int clipDepth)
+    {
+        if (start < count)
+        {
+            Array.Clear(commands, start, count - start);
+            count = start;
+        }
+        while (clipStack.Count > clipDepth) clipStack.Pop();
+    }
+
     public void PopClip()
     {
         if (clipStack.Count > 0) clipStack.Pop();

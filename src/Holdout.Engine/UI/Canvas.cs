@@ -188,10 +188,10 @@ public sealed class Canvas : Behaviour, IScreenLayer
             {
                 if (c.Width <= 0 || c.Height <= 0) continue;
                 draw.PushClip(c);
-                g.DrawInto(draw, alpha);
+                DrawSafely(g, draw, alpha);
                 draw.PopClip();
             }
-            else g.DrawInto(draw, alpha);
+            else DrawSafely(g, draw, alpha);
         }
 
         if (masks && rt is not null)
@@ -206,6 +206,28 @@ public sealed class Canvas : Behaviour, IScreenLayer
         for (int i = 0; i < children.Count; i++) Visit(children[i], clip, alpha, blocks, interactable, draw);
     }
 
+    // A graphic that fails to draw is left out this frame; the rest of the canvas is drawn.
+    static void DrawSafely(Graphic g, DrawList draw, float alpha)
+    {
+        int start = draw.Count, depth = draw.ClipDepth;
+        try { g.DrawInto(draw, alpha); }
+        catch (Exception e)
+        {
+            draw.RemoveFrom(start, depth);
+            Lifecycle.ReportException(e, g, "Draw");
+        }
+    }
+
+    static bool HitSafely(Graphic g, Vector2 screen)
+    {
+        try { return g.HitTest(screen); }
+        catch (Exception e)
+        {
+            Lifecycle.ReportException(e, g, nameof(Graphic.HitTest));
+            return false;
+        }
+    }
+
     /// <summary>The topmost graphic that catches pointer hits at a screen point, as of the last layout.</summary>
     internal Graphic? Raycast(Vector2 screen)
     {
@@ -215,7 +237,7 @@ public sealed class Canvas : Behaviour, IScreenLayer
             var (g, clip, blocks) = hits[i];
             if (!blocks || !g.RaycastTarget || !g.IsActiveAndEnabled) continue;
             if (clip is { } c && !c.Contains(screen)) continue;
-            if (g.HitTest(screen)) return g;
+            if (HitSafely(g, screen)) return g;
         }
         return null;
     }

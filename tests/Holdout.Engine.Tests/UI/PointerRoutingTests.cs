@@ -198,6 +198,33 @@ public sealed class PointerRoutingTests : UiTest
     }
 
     [Fact]
+    public void A_graphic_that_fails_to_draw_or_hit_test_is_logged_by_name_and_the_rest_of_the_canvas_carries_on()
+    {
+        RectTransform below = null!, after = null!;
+        Broken broken = null!;
+        Build(c =>
+        {
+            below = Box(c, "Below", 100, 100, 200, 200);
+            var rt = DefaultControls.CreateRect(c, "Gauge");
+            rt.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(200, 200));
+            broken = rt.GameObject.AddComponent<Broken>();
+            after = Box(c, "After", 500, 100, 100, 100);
+        });
+        Graphics.BuildFrame();
+        Click(150, 150);
+        Click(550, 150);
+
+        Assert.Contains(Logs.Errors, e => e.Contains("gauge draw fails") && e.Contains("'Gauge'"));
+        Assert.Contains(Logs.Errors, e => e.Contains("gauge hit fails") && e.Contains("'Gauge'"));
+        Assert.Equal(new[] { "Down -1", "Up -1", "Click -1" }, LogOf(below).events);   // the pointer passes through it
+        Assert.Equal(new[] { "Down -1", "Up -1", "Click -1" }, LogOf(after).events);
+        var screen = Graphics.Frame.Screen;
+        Assert.Equal(2, screen.Count);                                                  // Below and After, nothing half-drawn
+        Assert.Equal(-1, screen.CurrentClip);
+        Assert.True(broken.IsActiveAndEnabled);
+    }
+
+    [Fact]
     public void A_control_that_hides_itself_on_the_press_is_not_held()
     {
         RectTransform area = null!;
@@ -263,4 +290,17 @@ public sealed class HideOnDown : Behaviour, IPointerDownHandler
         downs++;
         GameObject.SetActive(false);
     }
+}
+
+/// <summary>A custom graphic with a fault: it draws one quad under a clip of its own, then fails, and fails every hit test.</summary>
+public sealed class Broken : Graphic
+{
+    protected internal override void Draw(DrawList list, in UiGeometry geometry, Color color)
+    {
+        list.PushClip(geometry.Box);
+        list.Add(new DrawCommand { Texture = Texture.White, Material = Material.DefaultSprite, Clip = list.CurrentClip });
+        throw new InvalidOperationException("gauge draw fails");
+    }
+
+    public override bool HitTest(Vector2 screen) => throw new InvalidOperationException("gauge hit fails");
 }
