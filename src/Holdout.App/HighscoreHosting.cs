@@ -25,7 +25,8 @@ internal sealed class HighscoreHosting : IDisposable
     /// <summary>Base address of the highscore and version service; null when none could be had.</summary>
     public static Uri? Address { get; private set; }
 
-    public static HighscoreHosting Start(Uri? configured)
+    /// <param name="hashConstant">The digest constant of the game's online settings; the hosted service checks with the same.</param>
+    public static HighscoreHosting Start(Uri? configured, int hashConstant)
     {
         if (configured is not null)
         {
@@ -44,6 +45,7 @@ internal sealed class HighscoreHosting : IDisposable
             {
                 lock (sink) sink.WriteLine($"[{level}] {text}");
             });
+            options.HashConstant = hashConstant;
             var server = HighscoreServer.StartAsync(options).GetAwaiter().GetResult();
             Address = server.BaseAddress;
             Log.Info($"Highscores: local table at {server.BaseAddress}");

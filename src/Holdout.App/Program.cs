@@ -42,7 +42,7 @@ public static class Program
             return 2;
         }
 
-        using var highscores = HighscoreHosting.Start(options.HighscoreUrl);
+        using var highscores = HighscoreHosting.Start(options.HighscoreUrl, GameContent.Online.hashConstant);
 
         IBackend backend;
         if (options.Headless) backend = new HeadlessBackend();

@@ -15,7 +15,11 @@ public static class GameContent
     public static readonly IReadOnlyDictionary<string, Action<TuningTable>> Tables = new Dictionary<string, Action<TuningTable>>
     {
         ["project.table"] = t => TuningBinder.Bind<ProjectSettings>(t["project"]),
+        ["online.table"] = t => TuningBinder.Bind<OnlineSettings>(t["highscore"]),
     };
+
+    /// <summary>The online settings read at start.</summary>
+    public static OnlineSettings Online { get; private set; } = new();
 
     /// <summary>Reads the tables and registers scenes; a malformed table throws a <see cref="TuningException"/>.</summary>
     public static void Register()
@@ -34,6 +38,7 @@ public static class GameContent
     {
         var project = TuningTable.Load(ContentFiles.DataPath("project.table"));
         TuningBinder.Bind<ProjectSettings>(project["project"]).Apply();
+        Online = TuningBinder.Bind<OnlineSettings>(TuningTable.Load(ContentFiles.DataPath("online.table"))["highscore"]);
     }
 
     /// <summary>Loads and checks every table; for the content lint.</summary>

@@ -69,6 +69,13 @@ public sealed class AppTests : IDisposable
     }
 
     [Fact]
+    public void The_game_and_a_standalone_highscore_server_agree_on_the_digest_constant_out_of_the_box()
+    {
+        Holdout.Content.GameContent.Register();
+        Assert.Equal(Holdout.Server.HighscoreServerOptions.DefaultHashConstant, Holdout.Content.GameContent.Online.hashConstant);
+    }
+
+    [Fact]
     public void Help_lists_the_flags()
     {
         var (code, stdout, _) = Run("--help");
