@@ -21,6 +21,8 @@ public static class ArmoryWeapons
 
     const int WeaponOrder = 300;
 
+    static SpriteSheet Weapons => ContentArt.Sheet("weapons");
+
     public static Weapon Pistol(Transform arm)
     {
         const int speed = 24;
@@ -28,7 +30,7 @@ public static class ArmoryWeapons
         line.magazineMax = 12;
         line.shotsInMinute = 400;
         line.damage = 20f;
-        line.audioShot = ArmoryArt.Sound("pistol_shot_1");
+        line.audioShot = ContentArt.Sounds["pistol_shot_1"];
         weapon.addBulletAnim = "reload";
         weapon.boltAfterShot = "bolt";
         weapon.addBullets = 12;
@@ -51,7 +53,7 @@ public static class ArmoryWeapons
         line.angleScatter = 6f;
         line.evenlySpread = true;
         line.damage = 80f;
-        line.audioShot = ArmoryArt.Sound("shotgun_shot_1");
+        line.audioShot = ContentArt.Sounds["shotgun_shot_1"];
         // Round by round: lift, a shell at a time until full or the trigger, then a pump.
         weapon.addBulletAnim = "reload.start";
         weapon.anotherBulletAnim = "reload.shell";
@@ -73,7 +75,7 @@ public static class ArmoryWeapons
         line.shotsInMinute = 600;
         line.automat = true;
         line.damage = 25f;
-        line.audioShot = ArmoryArt.Sound("rifle_shot_1");
+        line.audioShot = ContentArt.Sounds["rifle_shot_1"];
         weapon.addBulletAnim = "reload";
         weapon.boltAfterShot = "bolt";
         weapon.addBullets = 30;
@@ -91,7 +93,7 @@ public static class ArmoryWeapons
     static (Weapon, WeaponLine) Frame(Transform arm, string kind, int speed, string[] animations)
     {
         var go = new GameObject(Title(kind), arm);
-        var idle = ArmoryArt.Sprite("weapons", kind + ".fire.1");
+        var idle = Weapons[kind + ".fire.1"];
         var renderer = go.AddComponent<SpriteRenderer>();
         renderer.Sprite = idle;
         renderer.SortingOrder = WeaponOrder;
@@ -100,10 +102,10 @@ public static class ArmoryWeapons
         animator.speed = speed;
         animator.playStart = false;
         animator.initialAnimation = "fire";
-        animator.animations = animations.Select(a => ArmoryArt.Animation("weapons", kind + "." + a, a, speed)).ToArray();
+        animator.animations = animations.Select(a => AtSpeed(Weapons.Animation(kind + "." + a), a, speed)).ToArray();
 
         var line = go.AddComponent<WeaponLine>();
-        var muzzle = ArmoryArt.Anchor("weapons", kind + ".fire.1", "muzzle");
+        var muzzle = Weapons.Entry(kind + ".fire.1").Anchor("muzzle");
         line.boltX = muzzle.X;
         line.boltY = muzzle.Y;
         line.distance = 30f;
@@ -111,23 +113,38 @@ public static class ArmoryWeapons
 
         var weapon = go.AddComponent<Weapon>();
         weapon.idString = kind;
-        weapon.spriteInSpare = ArmoryArt.Sprite("weapons", kind + ".spare");
+        weapon.spriteInSpare = Weapons[kind + ".spare"];
         return (weapon, line);
     }
+
+    /// <summary>
+    /// A sheet animation for an animator running at <paramref name="speed"/> frames a second:
+    /// each frame is repeated so the animation keeps its own pace.
+    /// </summary>
+    static AnimationSprite AtSpeed(SheetAnimation animation, string name, int speed)
+    {
+        int repeat = Math.Max(1, MathX.RoundToInt(speed / animation.Fps));
+        var frames = new Sprite?[animation.Frames.Count * repeat];
+        for (int i = 0; i < frames.Length; i++) frames[i] = animation.Frames[i / repeat];
+        return new AnimationSprite(name, frames);
+    }
+
+    /// <summary>A sheet animation's frames as they are, then an empty one: a flash that goes out.</summary>
+    static AnimationSprite GoingOut(SheetAnimation animation, string name) => new(name, [.. animation.Frames, null]);
 
     static string Title(string kind) => char.ToUpperInvariant(kind[0]) + kind[1..];
 
     static void Sounds(Weapon weapon, params (string Frame, string Sound)[] pairs)
     {
         foreach (var (frame, sound) in pairs)
-            weapon.soundsAnimation.Add(new SoundFrameAnimation { frame = ArmoryArt.Sprite("weapons", frame), sound = ArmoryArt.Sound(sound) });
+            weapon.soundsAnimation.Add(new SoundFrameAnimation { frame = Weapons[frame], sound = ContentArt.Sounds[sound] });
     }
 
     /// <summary>A muzzle flash under the weapon at its muzzle: two looks, each going out after three frames.</summary>
     static void Flash(Weapon weapon, string kind)
     {
         var go = new GameObject("Flash", weapon.Transform);
-        var muzzle = ArmoryArt.Anchor("weapons", kind + ".fire.1", "muzzle");
+        var muzzle = Weapons.Entry(kind + ".fire.1").Anchor("muzzle");
         go.Transform.LocalPosition = new Vector3(muzzle, 0f);
         var renderer = go.AddComponent<SpriteRenderer>();
         renderer.SortingOrder = WeaponOrder + 10;
@@ -135,7 +152,8 @@ public static class ArmoryWeapons
         flash.speed = 30;
         flash.loop = false;
         flash.playStart = false;
-        flash.animations = [ArmoryArt.Flash("muzzle", $"flash.{kind}.a", "a"), ArmoryArt.Flash("muzzle", $"flash.{kind}.b", "b")];
+        var flashes = ContentArt.Sheet("muzzle");
+        flash.animations = [GoingOut(flashes.Animation($"flash.{kind}.a"), "a"), GoingOut(flashes.Animation($"flash.{kind}.b"), "b")];
         weapon.shotAnimations.Add(new NameAnimationFire { animation = "fire", fire = flash });
     }
 
@@ -155,7 +173,7 @@ public static class ArmoryWeapons
     /// <summary>An ejection source at a sprite anchor with a pool of cases of one look.</summary>
     static SourceWeaponShell Source(string kind, string? frame, string anchor, string skin, int impulse, int angle, int scatter, int spin, int pool, float slide = 0.9f)
     {
-        var look = ArmoryArt.Sprite("weapons", skin);
+        var look = Weapons[skin];
         var template = Template.Create(skin, root =>
         {
             root.Transform.LocalScale = new Vector3(Scale, Scale, 1f);
@@ -170,8 +188,8 @@ public static class ArmoryWeapons
         }).GetComponent<WeaponShell>()!;
         var source = new SourceWeaponShell
         {
-            frame = frame is null ? null : ArmoryArt.Sprite("weapons", frame),
-            position = ArmoryArt.Anchor("weapons", kind + ".fire.1", anchor),
+            frame = frame is null ? null : Weapons[frame],
+            position = Weapons.Entry(kind + ".fire.1").Anchor(anchor),
             skin = look,
             impulse = impulse,
             angle = angle,

@@ -4,8 +4,8 @@ namespace Holdout.Content;
 
 /// <summary>
 /// Everything the art and sound phase made, loaded once through the engine's loaders: every
-/// sprite sheet, the figure rigs and the sound list. Kept until the engine state is reset, so
-/// reopening the gallery does not decode the pictures again.
+/// sprite sheet, the figure rigs and the sound list. Held by <see cref="ContentArt"/> with what
+/// the other scenes load, so reopening the gallery does not decode the pictures again.
 /// </summary>
 public sealed class GalleryArt
 {
@@ -25,7 +25,7 @@ public sealed class GalleryArt
     public SoundCatalogue Sounds { get; }
 
     /// <summary>The art, loaded on first use; damaged files throw <see cref="InvalidDataException"/> or an <see cref="IOException"/> naming them.</summary>
-    public static GalleryArt Load() => loaded ??= new GalleryArt(SpriteLibrary.Load(), RigSet.Load(), SoundCatalogue.Load());
+    public static GalleryArt Load() => loaded ??= new GalleryArt(ContentArt.Library, ContentArt.Rigs, ContentArt.Sounds);
 
     public Sprite this[string sprite] => Sprites[sprite];
 

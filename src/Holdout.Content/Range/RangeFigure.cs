@@ -29,24 +29,29 @@ public static class RangeFigure
         var target = root.AddComponent<RangeTarget>();
         target.health = 1_000_000f;
 
-        var hole = RangeArt.Sprite("stamps", "hole.medium.1");
-        var blood = RangeArt.Sprite("stamps", "blood.skin.3");
-        var (parts, angles, rootPose) = RangeArt.Pose(Rig, "stand");
+        // Painting stamps a whole texture, so the stamps and the parts are on textures of their own.
+        var stamps = ContentArt.Sheet("stamps");
+        var hole = stamps.SpriteOnOwnTexture("hole.medium.1");
+        var blood = stamps.SpriteOnOwnTexture("blood.skin.3");
+        var look = ContentArt.Sheet(Sheet);
+        var meats = ContentArt.Sheet("zombie_meat");
+        var rig = ContentArt.Rigs[Rig];
+        var pose = rig.Pose("stand");
         var placed = new Dictionary<string, Transform>(StringComparer.Ordinal);
-        foreach (var part in parts)
+        foreach (var part in rig.Parts)
         {
             var parent = part.Parent is null ? root.Transform : placed[part.Parent];
             var go = new GameObject(part.Name, parent);
-            go.Transform.LocalPosition = new Vector3(part.Parent is null ? rootPose : part.Joint, 0f);
-            go.Transform.LocalRotation = angles.GetValueOrDefault(part.Name);
+            go.Transform.LocalPosition = new Vector3(part.Parent is null ? pose.Root : part.Joint, 0f);
+            go.Transform.LocalRotation = (part.Parent is null ? pose.RootAngle : 0f) + pose.Angle(part.Name);
             placed[part.Name] = go.Transform;
 
-            var sprite = RangeArt.Sprite(Sheet, Skin + "." + part.Name);
+            var sprite = look.SpriteOnOwnTexture(Engine.Rig.SpriteName(Skin, part.Name));
             var skin = go.AddComponent<SpriteRenderer>();
             skin.Sprite = sprite;
             skin.SortingOrder = part.Order * 2 + 1;
             var meat = new GameObject("meat", go.Transform).AddComponent<SpriteRenderer>();
-            meat.Sprite = RangeArt.Sprite("zombie_meat", "zombie.meat.standard." + part.Name);
+            meat.Sprite = meats.SpriteOnOwnTexture("zombie.meat.standard." + part.Name);
             meat.SortingOrder = part.Order * 2;
 
             var bounds = OpaqueBounds(sprite);

@@ -25,7 +25,7 @@ public static class ArmoryScene
         cam.BackgroundColor = new Color(0.04f, 0.04f, 0.05f);
 
         var room = new GameObject("Hall").AddComponent<SpriteRenderer>();
-        room.Sprite = ArmoryArt.Sprite("room_hall", "room.hall");
+        room.Sprite = ContentArt.Sheet("room_hall")["room.hall"];
         room.Transform.LocalPosition = new Vector3(-8f, FloorY, 5f);
         room.SortingOrder = -100;
 
@@ -81,7 +81,7 @@ public static class ArmoryScene
         var go = new GameObject(name) { Layer = ArmoryWeapons.TargetLayer };
         go.Transform.LocalPosition = new Vector3(x, FloorY - 0.2f, 1f);
         var renderer = go.AddComponent<SpriteRenderer>();
-        renderer.Sprite = ArmoryArt.Sprite("furniture", sprite);
+        renderer.Sprite = ContentArt.Sheet("furniture")[sprite];
         renderer.SortingOrder = 100;
         var size = renderer.Sprite.WorldSize;
         var box = go.AddComponent<BoxCollider2D>();

@@ -29,7 +29,7 @@ public static class RangeScene
         cam.BackgroundColor = new Color(0.04f, 0.04f, 0.05f);
 
         var room = new GameObject("Hall").AddComponent<SpriteRenderer>();
-        room.Sprite = RangeArt.Sprite("room_hall", "room.hall");
+        room.Sprite = ContentArt.Sheet("room_hall")["room.hall"];
         room.Transform.LocalPosition = new Vector3(-8f, FloorY, 5f);
         room.SortingOrder = -100;
 
@@ -66,11 +66,12 @@ public static class RangeScene
         var go = new GameObject("Rifle");
         go.Transform.LocalPosition = new Vector3(at, 0f);
         var sprite = go.AddComponent<SpriteRenderer>();
-        sprite.Sprite = RangeArt.Sprite("weapons", "rifle.fire.1");
+        var rifle = ContentArt.Sheet("weapons").Entry("rifle.fire.1");
+        sprite.Sprite = rifle.Sprite;
         sprite.SortingOrder = 300;
 
         var gun = go.AddComponent<WeaponLine>();
-        var muzzle = RangeArt.Anchor("weapons", "rifle.fire.1", "muzzle");
+        var muzzle = rifle.Anchor("muzzle");
         gun.boltX = muzzle.X;
         gun.boltY = muzzle.Y;
         gun.damage = 1f;
@@ -81,7 +82,7 @@ public static class RangeScene
         gun.hitsBullet = new HitsBullet { numsMin = 3, numsMax = 3 };
         var audio = go.AddComponent<AudioSource>();
         gun.audioSource = audio;
-        gun.audioShot = AudioClip.Load("sounds/rifle_shot_1.wav");
+        gun.audioShot = ContentArt.Sounds["rifle_shot_1"];
 
         var line = new GameObject("Tracer").AddComponent<LineRenderer>();
         line.PositionCount = 2;

@@ -77,7 +77,7 @@ public static class StartScene
 
     static SpriteSheet? TryLoad(string path)
     {
-        try { return SpriteSheet.Load(path); }
+        try { return ContentArt.SheetAt(path); }
         catch (Exception e) when (e is IOException or InvalidDataException or FormatException or ArgumentException)
         {
             Log.Warning($"Start screen: {path} could not be read ({e.Message}); drawing without it.");

@@ -20,11 +20,15 @@ public sealed class SpriteLibrary
     public IReadOnlyList<SpriteSheet> Sheets => sheets;
 
     /// <summary>Loads every sheet under the assets' <paramref name="assetFolder"/>.</summary>
-    public static SpriteLibrary Load(string assetFolder = DefaultFolder) => Read(ContentFiles.AssetPath(assetFolder), assetFolder);
+    /// <param name="readSheet">Reads one sheet from its path and its asset name ("sprites/ui.json"); <see cref="SpriteSheet.Read"/> when null, a cache's lookup where sheets are shared.</param>
+    public static SpriteLibrary Load(string assetFolder = DefaultFolder, Func<string, string, SpriteSheet>? readSheet = null)
+        => Read(ContentFiles.AssetPath(assetFolder), assetFolder, readSheet);
 
     /// <summary>Loads every sheet of <paramref name="folder"/>; <paramref name="folderName"/> names it in errors.</summary>
-    public static SpriteLibrary Read(string folder, string? folderName = null)
+    /// <param name="readSheet">Reads one sheet from its path and the name errors give it; <see cref="SpriteSheet.Read"/> when null.</param>
+    public static SpriteLibrary Read(string folder, string? folderName = null, Func<string, string, SpriteSheet>? readSheet = null)
     {
+        readSheet ??= static (path, file) => SpriteSheet.Read(path, file);
         folderName ??= folder;
         if (!Directory.Exists(folder)) throw new DirectoryNotFoundException($"The sprite folder {folderName} does not exist ({folder}).");
         var library = new SpriteLibrary();
@@ -34,7 +38,7 @@ public sealed class SpriteLibrary
         {
             string file = folderName.TrimEnd('/', '\\') + "/" + Path.GetFileName(path);
             if (!IsSheet(path, file)) continue;
-            library.Add(SpriteSheet.Read(path, file));
+            library.Add(readSheet(path, file));
         }
         return library;
     }

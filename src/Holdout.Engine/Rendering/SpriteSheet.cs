@@ -24,6 +24,7 @@ public sealed class SpriteSheet : EngineObject
     readonly Dictionary<string, SheetSprite> byName = new(StringComparer.Ordinal);
     readonly List<SheetAnimation> animations = new();
     readonly Dictionary<string, SheetAnimation> animationByName = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Sprite> cutOuts = new(StringComparer.Ordinal);
 
     SpriteSheet(string file, Texture texture, string description, float pixelsPerUnit)
     {
@@ -63,6 +64,24 @@ public sealed class SpriteSheet : EngineObject
         => byName.TryGetValue(name, out var e) ? e : throw new KeyNotFoundException($"{File} has no sprite \"{name}\".");
 
     public bool TryGetEntry(string name, [MaybeNullWhen(false)] out SheetSprite entry) => byName.TryGetValue(name, out entry);
+
+    /// <summary>
+    /// The sprite <paramref name="name"/> on a texture of its own, for code that works on a
+    /// sprite's whole texture (a painting stamp): the sprite itself when the metadata marks it
+    /// "ownTexture", else a cut-out made on the first call and handed out again after.
+    /// </summary>
+    public Sprite SpriteOnOwnTexture(string name)
+    {
+        var e = Entry(name);
+        if (e.OwnTexture) return e.Sprite;
+        if (cutOuts.TryGetValue(name, out var done)) return done;
+        var s = e.Sprite;
+        var rect = s.Rect;
+        var own = Sprite.Create(CutOut(Texture, (int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height, name),
+            new Rect(0, 0, rect.Width, rect.Height), s.NormalizedPivot, s.PixelsPerUnit, border: s.Border, name: name);
+        cutOuts[name] = own;
+        return own;
+    }
 
     public SheetAnimation Animation(string name)
         => animationByName.TryGetValue(name, out var a) ? a : throw new KeyNotFoundException($"{File} has no animation \"{name}\".");
