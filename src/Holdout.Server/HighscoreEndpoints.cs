@@ -45,18 +45,8 @@ internal sealed class HighscoreEndpoints
     public async Task ListAsync(HttpContext context)
     {
         const string request = "list";
-        if (limits.TryRead(context.Connection.RemoteIpAddress) is int wait)
-        {
-            await RefuseAsync(context, request, Refusal.RateLimited(wait), await LanguageOfAsync(context)).ConfigureAwait(false);
-            return;
-        }
-        var (form, formRefusal) = await ReadFormAsync(context).ConfigureAwait(false);
-        bool russian = FormFields.Russian(form);
-        if (form is null)
-        {
-            await RefuseAsync(context, request, formRefusal!, russian).ConfigureAwait(false);
-            return;
-        }
+        var (form, russian) = await AdmitAsync(context, request, limits.TryRead(context.Connection.RemoteIpAddress)).ConfigureAwait(false);
+        if (form is null) return;
 
         var refusal = ReadListFields(form, out string game, out int days, out int amount);
         if (refusal is not null)
@@ -77,18 +67,8 @@ internal sealed class HighscoreEndpoints
     public async Task SubmitAsync(HttpContext context)
     {
         const string request = "submit";
-        if (limits.TrySubmit(context.Connection.RemoteIpAddress) is int wait)
-        {
-            await RefuseAsync(context, request, Refusal.RateLimited(wait), await LanguageOfAsync(context)).ConfigureAwait(false);
-            return;
-        }
-        var (form, formRefusal) = await ReadFormAsync(context).ConfigureAwait(false);
-        bool russian = FormFields.Russian(form);
-        if (form is null)
-        {
-            await RefuseAsync(context, request, formRefusal!, russian).ConfigureAwait(false);
-            return;
-        }
+        var (form, russian) = await AdmitAsync(context, request, limits.TrySubmit(context.Connection.RemoteIpAddress)).ConfigureAwait(false);
+        if (form is null) return;
 
         var refusal = ReadSubmission(form, out var sent);
         string? name = null;
@@ -285,6 +265,23 @@ internal sealed class HighscoreEndpoints
         }
         page.Append("</table>\n</body></html>\n");
         return page.ToString();
+    }
+
+    /// <summary>
+    /// The rate limit and the form of a request: the form and its language, or no form when the
+    /// request has been refused (the refusal is already answered).
+    /// </summary>
+    async Task<(IFormCollection? Form, bool Russian)> AdmitAsync(HttpContext context, string request, int? rateLimitWait)
+    {
+        if (rateLimitWait is int wait)
+        {
+            await RefuseAsync(context, request, Refusal.RateLimited(wait), await LanguageOfAsync(context)).ConfigureAwait(false);
+            return (null, false);
+        }
+        var (form, formRefusal) = await ReadFormAsync(context).ConfigureAwait(false);
+        bool russian = FormFields.Russian(form);
+        if (form is null) await RefuseAsync(context, request, formRefusal!, russian).ConfigureAwait(false);
+        return (form, russian);
     }
 
     async Task<(IFormCollection? Form, Refusal? Refusal)> ReadFormAsync(HttpContext context)

@@ -58,6 +58,21 @@ internal abstract class AdoScoreStore : IScoreStore
         ON CONFLICT (game, name) DO NOTHING
         """;
 
+    /// <summary>The scores table; only the id column is written differently by each database.</summary>
+    protected static string ScoresTable(string idColumn) => $"""
+        CREATE TABLE IF NOT EXISTS scores (
+            id {idColumn},
+            game TEXT NOT NULL,
+            version TEXT NOT NULL,
+            name TEXT NOT NULL,
+            score INTEGER NOT NULL,
+            time_game INTEGER NOT NULL,
+            data TEXT NOT NULL,
+            submitted_at BIGINT NOT NULL,
+            submission_key TEXT NOT NULL UNIQUE
+        )
+        """;
+
     protected const string BestScoresTable = """
         CREATE TABLE IF NOT EXISTS best_scores (
             game TEXT NOT NULL,

@@ -34,19 +34,7 @@ internal sealed class SqliteScoreStore : AdoScoreStore
     protected override IEnumerable<string> SchemaStatements =>
     [
         "PRAGMA journal_mode = WAL",
-        """
-        CREATE TABLE IF NOT EXISTS scores (
-            id INTEGER PRIMARY KEY,
-            game TEXT NOT NULL,
-            version TEXT NOT NULL,
-            name TEXT NOT NULL,
-            score INTEGER NOT NULL,
-            time_game INTEGER NOT NULL,
-            data TEXT NOT NULL,
-            submitted_at BIGINT NOT NULL,
-            submission_key TEXT NOT NULL UNIQUE
-        )
-        """,
+        ScoresTable("INTEGER PRIMARY KEY"),
         ScoresByTimeIndex,
         BestScoresTable,
         BestScoresIndex,
