@@ -15,19 +15,12 @@ public abstract class EngineObject
     }
 
     /// <summary>Unique for the whole process and stable while the object lives.</summary>
-    public int InstanceId { get; private set; }
+    public int InstanceId { get; }
 
     public virtual string Name { get; set; } = "";
 
     /// <summary>True from the moment Destroy was called on this object (or on its owner).</summary>
     public bool IsDestroyed { get; internal set; }
-
-    /// <summary>Gives a fresh identity to a copy made by the cloner.</summary>
-    internal void TakeNewIdentity()
-    {
-        InstanceId = Interlocked.Increment(ref nextInstanceId);
-        IsDestroyed = false;
-    }
 
     public override string ToString() => $"{Name} ({GetType().Name})";
 }

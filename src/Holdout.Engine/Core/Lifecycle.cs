@@ -235,15 +235,13 @@ internal static class Lifecycle
         }
     }
 
-    static void MarkDestroyed(GameObject go)
+    internal static void MarkDestroyed(GameObject go)
     {
         go.IsDestroyed = true;
         go.Transform.IsDestroyed = true;
         foreach (var b in go.Behaviours) b.IsDestroyed = true;
         foreach (var child in go.Transform.Children) MarkDestroyed(child.GameObject);
     }
-
-    internal static bool HasPendingRemovals => pendingRemoval.Count > 0;
 
     /// <summary>Removes what was destroyed: deactivation, then destruction calls, then detachment.</summary>
     internal static void FlushDestroyed()
@@ -300,6 +298,4 @@ internal static class Lifecycle
             }
         }
     }
-
-    internal static void MarkDestroyedForUnload(GameObject go) => MarkDestroyed(go);
 }

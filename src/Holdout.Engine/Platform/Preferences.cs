@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Holdout.Engine;
@@ -127,5 +126,4 @@ public static class Preferences
         return result;
     }
 
-    internal static string DebugDump() => Encoding.UTF8.GetString(Serialize(Values));
 }

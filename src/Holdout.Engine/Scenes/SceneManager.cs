@@ -193,7 +193,7 @@ public static class SceneManager
         var all = new List<Behaviour>();
         foreach (var root in scene.Roots.ToArray()) Lifecycle.CollectAll(root, all);
         Lifecycle.Finish(all);
-        foreach (var root in scene.Roots.ToArray()) Lifecycle.MarkDestroyedForUnload(root);
+        foreach (var root in scene.Roots.ToArray()) Lifecycle.MarkDestroyed(root);
         scene.ClearRoots();
         scene.IsLive = false;
         scene.IsLoaded = false;
