@@ -78,15 +78,10 @@ public class DestroyJoint : ComponentArea, IDesignerDataPreparation
     public void RemoveJoint(SpringJoint2D joint) => Break(joint);
     public void RemoveJoint(WheelJoint2D joint) => Break(joint);
 
-    /// <summary>
-    /// Switched off first: that frees the bodies before the next physics step, whereas the
-    /// destruction alone is only seen once the world notices another change.
-    /// </summary>
+    /// <summary>The physics world lets the bodies go at its next step, though the removal waits for the end of the phase.</summary>
     static void Break(Joint2D? joint)
     {
-        if (!joint.Exists()) return;
-        joint.Enabled = false;
-        World.Destroy(joint);
+        if (joint.Exists()) World.Destroy(joint);
     }
 
     /// <summary>
