@@ -39,37 +39,41 @@ public static class StartScene
         }
 
         var canvas = DefaultControls.CreateCanvas("Start Canvas");
+        // Top down (each placed by its top centre): the logo, then the panel of scenes right under it, sized to its rows.
+        const float margin = 60, rowHeight = 60, buttonHeight = 50, buttonWidth = 580, header = 48;
+        float top = margin;
         var logo = TryLoad("sprites/ui.json")?.Find("logo");
         if (logo is not null)
         {
             var image = DefaultControls.CreateImage(canvas.Transform, "Logo", logo, Color.White);
-            float w = 520, h = w * logo.Rect.Height / logo.Rect.Width;
-            image.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -40 - h / 2), new Vector2(w, h));
+            float w = 440, h = w * logo.Rect.Height / logo.Rect.Width;
+            image.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -top), new Vector2(w, h));
             image.RaycastTarget = false;
+            top += h * 0.8f;   // the logo's picture has room under its letters for the drips
         }
         else
         {
             var title = DefaultControls.CreateText(canvas.Transform, "HOLDOUT", 72, TextAnchor.MiddleCenter, UiSkin.AccentColor);
-            title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(600, 100));
+            title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -top), new Vector2(600, 100));
+            top += 100;
         }
+        top += 16;
 
         var panel = DefaultControls.CreateTitledPanel(canvas.Transform, "Scenes · Сцены");
         var scenes = SceneManager.SceneNames.Where(n => n != Name).ToArray();
-        float rowHeight = 64, panelHeight = 70 + rowHeight * (scenes.Length + 1);
-        panel.RectTransform.Place(new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(640, panelHeight));
+        float panelHeight = header + rowHeight * (scenes.Length + 1) + 10;
+        panel.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -top), new Vector2(buttonWidth + 60, panelHeight));
 
-        float y = -62;
-        foreach (var name in scenes)
+        float y = -header - (rowHeight - buttonHeight) / 2;
+        void AddButton(string label, string objectName, Action click)
         {
-            var button = DefaultControls.CreateButton(panel.Transform, blurbs.GetValueOrDefault(name, name), 580, 52, "Open " + name);
-            button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, y - 26), new Vector2(580, 52));
-            string target = name;
-            button.OnClick.AddListener(() => SceneManager.LoadScene(target));
+            var button = DefaultControls.CreateButton(panel.Transform, label, buttonWidth, buttonHeight, objectName);
+            button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(buttonWidth, buttonHeight));
+            button.OnClick.AddListener(click);
             y -= rowHeight;
         }
-        var quit = DefaultControls.CreateButton(panel.Transform, "Quit · Выход", 580, 52, "Quit");
-        quit.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, y - 26), new Vector2(580, 52));
-        quit.OnClick.AddListener(Application.Quit);
+        foreach (var name in scenes) AddButton(blurbs.GetValueOrDefault(name, name), "Open " + name, () => SceneManager.LoadScene(name));
+        AddButton("Quit · Выход", "Quit", Application.Quit);
 
         var hint = DefaultControls.CreateText(canvas.Transform, $"version {Application.Version}", 16, TextAnchor.LowerRight, UiSkin.DimTextColor);
         hint.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-150, 24), new Vector2(280, 30));
