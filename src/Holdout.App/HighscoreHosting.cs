@@ -14,9 +14,9 @@ internal sealed class HighscoreHosting : IDisposable
     public const string LogFileName = "highscore-server.log";
 
     readonly RunningHighscoreServer? server;
-    readonly StreamWriter? log;
+    readonly ServiceLog? log;
 
-    HighscoreHosting(RunningHighscoreServer? server, StreamWriter? log)
+    HighscoreHosting(RunningHighscoreServer? server, ServiceLog? log)
     {
         this.server = server;
         this.log = log;
@@ -36,15 +36,11 @@ internal sealed class HighscoreHosting : IDisposable
         }
 
         // The service logs from its own threads, so it gets a file of its own rather than the game's log.
-        StreamWriter? log = null;
+        ServiceLog? log = null;
         try
         {
-            log = new StreamWriter(PersistentData.PathOf(LogFileName), append: false) { AutoFlush = true };
-            var sink = log;
-            var options = HighscoreServerOptions.ForInProcess(PersistentData.Folder, (level, text) =>
-            {
-                lock (sink) sink.WriteLine($"[{level}] {text}");
-            });
+            log = new ServiceLog(PersistentData.PathOf(LogFileName));
+            var options = HighscoreServerOptions.ForInProcess(PersistentData.Folder, log.Write);
             options.HashConstant = hashConstant;
             var server = HighscoreServer.StartAsync(options).GetAwaiter().GetResult();
             Address = server.BaseAddress;
@@ -64,7 +60,28 @@ internal sealed class HighscoreHosting : IDisposable
     public void Dispose()
     {
         server?.Dispose();
-        if (log is not null) lock (log) log.Dispose();
+        log?.Dispose();
         Address = null;
+    }
+
+    /// <summary>The service's log file, written from its threads; lines that come after it closed are dropped.</summary>
+    sealed class ServiceLog(string path) : IDisposable
+    {
+        readonly StreamWriter writer = new(path, append: false) { AutoFlush = true };
+        bool closed;
+
+        public void Write(Microsoft.Extensions.Logging.LogLevel level, string text)
+        {
+            lock (writer) if (!closed) writer.WriteLine($"[{level}] {text}");
+        }
+
+        public void Dispose()
+        {
+            lock (writer)
+            {
+                closed = true;
+                writer.Dispose();
+            }
+        }
     }
 }

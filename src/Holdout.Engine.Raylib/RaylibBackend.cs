@@ -22,19 +22,25 @@ public sealed class RaylibBackend : IBackend, IFrameReader
     bool disposed;
     int windowedWidth, windowedHeight;
 
-    /// <summary>Opens the window; throws <see cref="NoDisplayException"/> when there is no display to open it on.</summary>
+    // The native window lives as long as the process. Closing it and opening another in the same
+    // process (tests and benchmarks do) tears down and rebuilds the OpenGL context, and with the
+    // software driver a later texture upload can then call into a driver library already unloaded
+    // and crash the process. So a disposed backend hides the window and the next one takes it back.
+    static bool nativeWindowOpen;
+    static int windowThread;
+    static RaylibBackend? current;
+
+    /// <summary>
+    /// Opens the window (or shows again the one an earlier backend of this process hid); throws
+    /// <see cref="NoDisplayException"/> when there is no display to open it on. One at a time, and
+    /// always on the thread that opened the first: that is where its OpenGL context is current.
+    /// </summary>
     public RaylibBackend(WindowOptions? options = null)
     {
         this.options = options ?? new WindowOptions();
-        if (!DisplayAvailable()) throw new NoDisplayException();
-
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (this.options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (this.options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        RL.SetConfigFlags(flags);
-        RL.InitWindow(this.options.Width, this.options.Height, this.options.Title);
-        if (!RL.IsWindowReady()) throw new NoDisplayException();
+        if (current is not null) throw new InvalidOperationException("A window is already open in this process; dispose it first.");
+        if (nativeWindowOpen) ShowParkedWindow();
+        else OpenNativeWindow();
 
         // Esc is the game's back key (pause), not a way out of the window.
         RL.SetExitKey(KeyboardKey.Null);
@@ -55,6 +61,7 @@ public sealed class RaylibBackend : IBackend, IFrameReader
             if (audio is not null) AudioSystem.Device = audio;
         }
         lastTime = RL.GetTime();
+        current = this;
     }
 
     public string Name => "window";
@@ -67,11 +74,30 @@ public sealed class RaylibBackend : IBackend, IFrameReader
     /// <summary>Textures uploaded in the last frame.</summary>
     public int LastUploadCount => renderer.UploadsLastFrame;
 
-    static bool DisplayAvailable()
+    void OpenNativeWindow()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (DisplayProbe.Problem() is { } problem) throw new NoDisplayException(problem);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady()) throw new NoDisplayException();
+        nativeWindowOpen = true;
+        windowThread = Environment.CurrentManagedThreadId;
+    }
+
+    void ShowParkedWindow()
+    {
+        if (Environment.CurrentManagedThreadId != windowThread)
+            throw new InvalidOperationException("The window belongs to the thread that first opened it; open it again on that thread.");
+        RL.SetWindowTitle(options.Title);
+        RL.SetWindowSize(options.Width, options.Height);
+        if (options.VSync) RL.SetWindowState(ConfigFlags.VSyncHint); else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        if (!options.Hidden) RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        // Let the window system apply the new size before the first frame reads it.
+        RL.PollInputEvents();
     }
 
     public float NextFrameDelta()
@@ -181,6 +207,9 @@ public sealed class RaylibBackend : IBackend, IFrameReader
         }
         renderer.Dispose();
         Screen.HasWindow = false;
-        RL.CloseWindow();
+        if (RL.IsWindowFullscreen()) ToggleFullscreen();
+        RL.SetWindowState(ConfigFlags.HiddenWindow);
+        RL.PollInputEvents();
+        current = null;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Holdout.App;
 using Holdout.Engine;
 
@@ -27,32 +28,43 @@ public sealed class AppWindowTests : IDisposable
     [WindowFact]
     public void The_game_opens_its_window_and_saves_the_last_frame_as_png()
     {
-        string shot = Path.Combine(dir, "shots", "frame.png");
-        var (code, stdout, stderr) = Run("--frames", "5", "--screenshot", shot, "--no-vsync", "--data-dir", dir);
-        Assert.True(code == 0, stderr);
-        Assert.StartsWith("frames=5 ", stdout.Trim());
-        var image = Texture.FromPng(File.ReadAllBytes(shot), "frame.png");
-        Assert.Equal((1280, 720), (image.Width, image.Height));
+        WindowThread.Run(() =>
+        {
+            string shot = Path.Combine(dir, "shots", "frame.png");
+            var (code, stdout, stderr) = Run("--frames", "5", "--screenshot", shot, "--no-vsync", "--data-dir", dir);
+            Assert.True(code == 0, stderr);
+            Assert.StartsWith("frames=5 ", stdout.Trim());
+            var image = Texture.FromPng(File.ReadAllBytes(shot), "frame.png");
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+        });
     }
 
-    [Fact]
-    public void Without_a_display_the_window_refuses_to_open_with_a_clear_message()
+    // Run as a process of its own: the window library crashes the process that asks it for a
+    // window on a display that does not answer, so this also proves the game never asks.
+    [Theory]
+    // No display named at all.
+    [InlineData(null, "no display: set DISPLAY or run headless")]
+    // A display named but not running (a stale variable, a virtual display that died).
+    [InlineData(":187", "no display: the X display :187 does not answer")]
+    public async Task Without_a_display_the_game_refuses_to_open_its_window_with_a_clear_message(string? display, string message)
     {
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        try
+        var start = new ProcessStartInfo("dotnet")
         {
-            Environment.SetEnvironmentVariable("DISPLAY", null);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
-            var (code, _, stderr) = Run("--frames", "1", "--data-dir", dir);
-            Assert.Equal(2, code);
-            Assert.Contains("no display: set DISPLAY or run headless", stderr);
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("DISPLAY", display);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
-        }
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "Holdout.App.dll"), "--frames", "1", "--data-dir", dir })
+            start.ArgumentList.Add(arg);
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is null) start.Environment.Remove("DISPLAY"); else start.Environment["DISPLAY"] = display;
+
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.True(process.ExitCode == 2, $"exit code {process.ExitCode}: {await stdout} {await stderr}");
+        Assert.Contains(message, await stderr, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -45,23 +45,26 @@ public sealed class KeyboardTests : IDisposable
     [WindowFact]
     public void Escape_pressed_on_the_window_reaches_the_game_and_does_not_close_it()
     {
-        const string title = "Holdout keyboard test";
-        using var backend = new RaylibBackend(new WindowOptions { Width = 640, Height = 360, Title = title, VSync = false, Audio = false });
-        SceneManager.Register("Empty", _ => { });
-        SceneManager.LoadNow("Empty");
-        var loop = new GameLoop(backend);
-        loop.Run(2);
+        WindowThread.Run(() =>
+        {
+            const string title = "Holdout keyboard test";
+            using var backend = new RaylibBackend(new WindowOptions { Width = 640, Height = 360, Title = title, VSync = false, Audio = false });
+            SceneManager.Register("Empty", _ => { });
+            SceneManager.LoadNow("Empty");
+            var loop = new GameLoop(backend);
+            loop.Run(2);
 
-        // The virtual display has no window manager: keys go to the window under the pointer.
-        Assert.True(Xdotool($"search --name \"{title}\" mousemove --window %1 100 100"), "xdotool is needed to press keys on the virtual display");
-        bool down = false, up = false;
-        Assert.True(Xdotool("keydown Escape"));
-        Assert.True(FramesUntil(loop, () => down |= Input.GetKeyDown(KeyCode.Escape)), "Esc never arrived");
-        Assert.True(Input.GetKey(KeyCode.Escape));
-        Assert.True(Xdotool("keyup Escape"));
-        Assert.True(FramesUntil(loop, () => up |= Input.GetKeyUp(KeyCode.Escape)), "Esc release never arrived");
-        loop.Run(5);
-        Assert.False(backend.CloseRequested);
-        Assert.False(Application.QuitRequested);
+            // The virtual display has no window manager: keys go to the window under the pointer.
+            Assert.True(Xdotool($"search --name \"{title}\" mousemove --window %1 100 100"), "xdotool is needed to press keys on the virtual display");
+            bool down = false, up = false;
+            Assert.True(Xdotool("keydown Escape"));
+            Assert.True(FramesUntil(loop, () => down |= Input.GetKeyDown(KeyCode.Escape)), "Esc never arrived");
+            Assert.True(Input.GetKey(KeyCode.Escape));
+            Assert.True(Xdotool("keyup Escape"));
+            Assert.True(FramesUntil(loop, () => up |= Input.GetKeyUp(KeyCode.Escape)), "Esc release never arrived");
+            loop.Run(5);
+            Assert.False(backend.CloseRequested);
+            Assert.False(Application.QuitRequested);
+        });
     }
 }
