@@ -103,6 +103,9 @@ public class AreaDamage : Behaviour
 
         if (usePointHit)
         {
+            // Started first: the one-time rounding and the components' initialisation must see
+            // the centre, not the hit point that stands in for it below.
+            if (!startMade) StartArea();
             srcPosition = position;
             position = positionHitLocal;
         }

@@ -217,6 +217,30 @@ public class AreaDamageTests : GameTest
     }
 
     [Fact]
+    public void A_point_hit_before_the_first_tick_initialises_with_the_rounded_centre_and_keeps_it()
+    {
+        RecordingComponent? comp = null;
+        AreaDamage? zone = null;
+        LoadScene(_ =>
+        {
+            var go = new GameObject("Part");
+            comp = go.AddComponent<RecordingComponent>();
+            zone = go.AddComponent<AreaDamage>();
+            zone.usePointHit = true;
+            zone.position = new Vector2(0.1234f, 0f);
+            zone.listComps.Add(comp);
+        });
+        Assert.True(zone!.HitTestPoint(new Vector2(0.3f, 0.1f), 1f));
+        // Components key their work on the centre when they are initialised, never on a hit point.
+        Assert.Equal(0.124f, Assert.Single(comp!.initPositions).X, 6);
+        Assert.Equal(0f, comp.initPositions[0].Y, 6);
+        Assert.Equal(new Vector2(0.3f, 0.1f), comp.fired[0].Position);
+        Frames(1);
+        Assert.Equal(0.124f, zone.position.X, 6);
+        Assert.Single(comp.inits);
+    }
+
+    [Fact]
     public void Firing_by_name_uses_up_the_health_even_of_a_reusable_zone()
     {
         var zones = Zones<AreaDamage>(p =>
