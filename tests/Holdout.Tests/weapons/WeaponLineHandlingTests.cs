@@ -168,9 +168,10 @@ public class WeaponLineHandlingTests : GameTest
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Two_parts_drawn_at_one_spot_take_the_first_hit_in_either_order(bool sameMaterial)
+    [InlineData(true, 0f)]
+    [InlineData(false, 0f)]
+    [InlineData(true, 0.01f)]   // the back part's collider sits a little further on: a part behind, not at one spot
+    public void Two_parts_drawn_at_one_spot_take_the_first_hit_in_either_order(bool sameMaterial, float backOffset)
     {
         TestEntity? e = null;
         Scene(g => { g.magazineMax = 0; }, [], () =>
@@ -178,19 +179,21 @@ public class WeaponLineHandlingTests : GameTest
             e = new GameObject("Zombie").AddComponent<TestEntity>();
             e.Transform.Position = new Vector3(3f, 1f, 0f);
             Figures.Part(e.Transform, "Front", Vector2.Zero, new Vector2(0.4f, 1f), Figures.Flesh);
-            Figures.Part(e.Transform, "Back", Vector2.Zero, new Vector2(0.4f, 1f), sameMaterial ? Figures.Flesh : Figures.Cloth);
+            var back = Figures.Part(e.Transform, "Back", Vector2.Zero, new Vector2(0.4f, 1f), sameMaterial ? Figures.Flesh : Figures.Cloth);
+            back.GetComponent<BoxCollider2D>()!.Offset = new Vector2(backOffset, 0f);
         });
         for (int i = 0; i < 60; i++) Fire();
         var firsts = e!.hitsTaken.GroupBy(h => h.Part).ToDictionary(g => g.Key, g => g.Count());
         Assert.Equal(60, firsts.Values.Sum());
-        if (sameMaterial)
+        if (sameMaterial && backOffset == 0f)
         {
             Assert.InRange(firsts["Front"], 10, 50);
             Assert.InRange(firsts["Back"], 10, 50);
         }
         else
         {
-            Assert.Single(firsts);
+            var only = Assert.Single(firsts).Key;
+            if (backOffset > 0f) Assert.Equal("Front", only);
         }
     }
 
