@@ -96,7 +96,8 @@ public class DamageOfSprite : ComponentArea
         currentTexBlood = Decal(blood);
 
         var pixel = SpriteWithDamage.PositionToPixels(localPosition, source);
-        if (createOnEdge) pixel = SpriteWithDamage.SlideOnEdge(pixel, source.Texture);
+        // An unreadable source is reported by the registry below; the edge search must not throw first.
+        if (createOnEdge && source.Texture.IsReadable) pixel = SpriteWithDamage.SlideOnEdge(pixel, source.Texture);
         // A renderer still showing its source (nothing fired there yet) keeps it as the source.
         if (!spriteIsSource) source = SpriteWithDamage.GetSourceSprite(source, group) ?? source;
 

@@ -18,17 +18,18 @@ public struct ParametersDamageSprites
     /// <summary>The zone centre in the renderer's local coordinates, rounded down to hundredths.</summary>
     public Vector2 localPositionRender;
 
-    /// <summary>What the component registers for <paramref name="render"/> when <paramref name="zone"/> starts.</summary>
+    /// <summary>What the component registers for <paramref name="render"/> when <paramref name="zone"/> starts (it may not have started yet).</summary>
     public ParametersDamageSprites(AreaDamage zone, DamageOfSprite component, SpriteRenderer render)
     {
-        idDamage = component.IdDamage(zone);
+        var centre = DamageIds.StartedCentre(zone.position);
+        idDamage = DamageIds.Build(component.nameDamage, centre);
         group = component.group;
         blood = component.blood;
         hole = component.hole;
         createOnEdge = component.createOnEdge;
         sprite = render.Sprite;
         compInstanceID = component.InstanceId;
-        var world = zone.Transform.TransformPoint(zone.position.X, zone.position.Y, 0f);
+        var world = zone.Transform.TransformPoint(centre.X, centre.Y, 0f);
         var local = render.Transform.InverseTransformPoint(new Vector3(world.X, world.Y, 0f));
         localPositionRender = new Vector2(FloorHundredths(local.X), FloorHundredths(local.Y));
     }
@@ -41,7 +42,8 @@ public struct ParametersDamageSprites
     /// <summary>Whether the entry was taken from <paramref name="component"/>: the same id, and one of its renderers shows the sprite.</summary>
     public readonly bool IsSource(DamageOfSprite component)
     {
-        if (IsEmpty() || idDamage != component.IdDamage()) return false;
+        var zone = component.area;
+        if (IsEmpty() || !zone.Exists() || idDamage != DamageIds.Build(component.nameDamage, DamageIds.StartedCentre(zone.position))) return false;
         foreach (var render in component.list)
             if (render.Exists() && render.Sprite.Exists() && ReferenceEquals(render.Sprite, sprite)) return true;
         return false;

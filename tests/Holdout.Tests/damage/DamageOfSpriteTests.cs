@@ -198,6 +198,19 @@ public class DamageOfSpriteTests : GameTest
     }
 
     [Fact]
+    public void A_source_whose_pixels_cannot_be_read_is_reported_even_when_its_damage_slides_to_the_edge()
+    {
+        var locked = Texture("torso", 64, 64, Skin);
+        locked.IsReadable = false;
+        var torso = Engine.Sprite.Create(locked, 100f, "torso");
+        foreach (var onEdge in new[] { false, true })
+            DamageOfSprite.Create(torso, "", onEdge ? "edge" : "centre", new Vector2(-0.04f, 0f), onEdge, true, hole, null);
+        Assert.Equal(0, SpriteWithDamage.Count());
+        Assert.Equal(2, Logs.Errors.Count());
+        Assert.All(Logs.Errors, e => Assert.Contains("torso", e));
+    }
+
+    [Fact]
     public void A_missing_renderer_is_reported_and_the_rest_of_the_list_is_skipped()
     {
         var other = Engine.Sprite.Create(Texture("arm", 16, 16, Skin), 100f, "arm");

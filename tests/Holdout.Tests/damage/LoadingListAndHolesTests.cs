@@ -72,6 +72,46 @@ public class LoadingListAndHolesTests : GameTest
     }
 
     [Fact]
+    public void An_entry_taken_from_a_zone_before_it_starts_carries_the_id_the_started_zone_uses()
+    {
+        var look = Engine.Sprite.Create(Texture("walker", 64, 64, Skin), 100f, "walker");
+        var hole = Engine.Sprite.Create(Texture("hole", 8, 8, new Color32(0, 0, 0, 255)), 100f, "hole");
+        // A centre off the thousandths: the zone rounds it up when it starts.
+        var zombie = Template.Create("Walker", root =>
+        {
+            var render = root.AddComponent<SpriteRenderer>();
+            render.Sprite = look;
+            var zone = root.AddComponent<AreaDamage>();
+            zone.position = new Vector2(0.1234f, -0.0566f);
+            var comp = root.AddComponent<DamageOfSprite>();
+            comp.nameDamage = "head";
+            comp.hole = hole;
+            comp.list = [render];
+            comp.area = zone;
+            zone.listComps.Add(comp);
+        });
+        var editing = zombie.Root;
+        var entry = new ParametersDamageSprites(editing.GetComponent<AreaDamage>()!, editing.GetComponent<DamageOfSprite>()!, editing.GetComponent<SpriteRenderer>()!);
+        Assert.Equal("head:0.124;-0.056", entry.idDamage);
+        Assert.True(entry.IsSource(editing.GetComponent<DamageOfSprite>()!));
+
+        var list = new ListDamagesSprites { listToCreate = [entry] };
+        Assert.Equal(1, list.GetNumSteps());
+        list.OnStepLoad();
+        GameObject walker = null!;
+        LoadScene(_ => walker = World.Instantiate(zombie));
+        Frames(1);
+
+        var started = walker.GetComponent<DamageOfSprite>()!;
+        Assert.Equal(entry.idDamage, started.IdDamage());
+        Assert.True(entry.IsSource(started));
+        // The level's zone found its copy made: one copy, not a second family member.
+        Assert.Equal(1, SpriteWithDamage.Count());
+        Assert.True(walker.GetComponent<AreaDamage>()!.HitTestPoint(walker.GetComponent<AreaDamage>()!.GetWorldPosition(), 1f));
+        Assert.Same(SpriteWithDamage.GetSprites(look)[0], walker.GetComponent<SpriteRenderer>()!.Sprite);
+    }
+
+    [Fact]
     public void Extra_steps_and_empty_entries_register_nothing()
     {
         var list = new ListDamagesSprites { listToCreate = [default] };
