@@ -86,6 +86,82 @@ public sealed class GameEventTests : GameTest
     }
 
     [Fact]
+    public void A_declaration_reads_each_slot_as_it_reaches_it()
+    {
+        LoadScene(_ => { });
+        var source = new GameObject("player");
+        var calls = new List<string>();
+        Method late = _ => calls.Add("added later");
+        Method early = _ => calls.Add("added into a freed earlier slot");
+        Method doomed = _ => calls.Add("cleared before it was reached");
+
+        GameEvent.AddEventListener("free", _ => { }, null);     // slot 0, freed below
+        GameEvent.AddEventListener("шаг", _ =>
+        {
+            calls.Add("first");
+            GameEvent.RemoveEventListener("шаг", doomed);
+            GameEvent.AddEventListener("шаг", early, null);     // takes slot 0, behind the walk
+            GameEvent.AddEventListener("шаг", late, null);      // takes slot 2, freed just now and still ahead of it
+        }, null);
+        GameEvent.AddEventListener("шаг", doomed, null);
+        GameEvent.AddEventListener("шаг", doomed, null);        // no duplicate check: two entries
+        GameEvent.RemoveEventListener("free");
+
+        GameEvent.DeclareEvent("шаг", source);
+        Assert.Equal(new[] { "first", "added later" }, calls);
+        Assert.Same(early, GameEvent.Listeners[0]!.method);
+        Assert.Same(late, GameEvent.Listeners[2]!.method);
+        Assert.Null(GameEvent.Listeners[3]);
+
+        calls.Clear();
+        GameEvent.RemoveEventListener("шаг", GameEvent.Listeners[1]!.method);
+        GameEvent.AddEventListener("шаг", doomed, null);        // slot 1
+        GameEvent.AddEventListener("шаг", doomed, null);        // slot 3
+        GameEvent.DeclareEvent("шаг", source);
+        Assert.Equal(new[] { "added into a freed earlier slot", "cleared before it was reached", "added later", "cleared before it was reached" }, calls);
+        Assert.Empty(Logs.Warnings);
+    }
+
+    sealed class Target
+    {
+        public readonly List<string> heard = new();
+        public void Hear(GameObject source) => heard.Add(source.Name);
+    }
+
+    [Theory]
+    // removal form → the entries left of: (0) "a"+x.Hear on one, (1) "a"+y.Hear on one, (2) "b"+x.Hear on two, (3) "a"+x.Hear without owner, (4) "" +x.Hear on two
+    [InlineData("name and method", "1 2 4")]
+    [InlineData("name", "2 4")]
+    [InlineData("method", "1")]
+    [InlineData("owner", "2 3 4")]
+    [InlineData("empty name", "0 1 2 3")]
+    public void Each_removal_form_clears_every_matching_entry_and_nothing_else(string form, string left)
+    {
+        GameObject one = null!, two = null!;
+        LoadScene(_ => { one = new GameObject("one"); two = new GameObject("two"); });
+        var x = new Target();
+        var y = new Target();
+        GameEvent.AddEventListener("a", x.Hear, one);
+        GameEvent.AddEventListener("a", y.Hear, one);
+        GameEvent.AddEventListener("b", x.Hear, two);
+        GameEvent.AddEventListener("a", x.Hear, null);
+        GameEvent.AddEventListener("", x.Hear, two);
+
+        // A new delegate to the same method on the same object counts as the same callback.
+        Method again = x.Hear;
+        switch (form)
+        {
+            case "name and method": GameEvent.RemoveEventListener("a", again); break;
+            case "name": GameEvent.RemoveEventListener("a"); break;
+            case "method": GameEvent.RemoveEventListener(again); break;
+            case "owner": GameEvent.RemoveEventListener(one); GameEvent.RemoveEventListener(one); break;
+            case "empty name": GameEvent.RemoveEventListener(""); break;
+        }
+        var kept = Enumerable.Range(0, GameEvent.Capacity).Where(i => GameEvent.Listeners[i] is not null);
+        Assert.Equal(left, string.Join(" ", kept));
+    }
+
+    [Fact]
     public void Destroying_one_bus_behaviour_silences_every_bus_whose_object_is_alive_but_keeps_ownerless_entries()
     {
         Answer? answer = null;
