@@ -78,6 +78,9 @@ public class Weapon : Behaviour
     protected override void Awake()
     {
         weapon = GetWeapon();
+        // A count, so below 1 it becomes 1: a portion of none would repeat a round-by-round
+        // reload for ever and leave the weapon unable to fire.
+        if (addBullets < 1) addBullets = 1;
         if (!animator.Exists()) animator = GetComponent<AnimatorSprite>();
         if (animator is not null) animator.loop = false;
 

@@ -35,6 +35,8 @@ public sealed class WeaponReloadTests : GameTest
     [InlineData("shell", "end", "bolt", 5, 0, 1, "reload shell shell shell shell end bolt fire", 5)]
     [InlineData("shell", "end", "bolt", 5, 1, 2, "reload shell end fire", 5)]         // portions of 2: 3, then 5
     [InlineData("shell", "", "", 5, 3, 1, "reload shell fire", 5)]
+    [InlineData("shell", "", "", 5, 2, 0, "reload shell shell fire", 5)]          // a portion below 1 counts as 1
+    [InlineData("", "", "", 30, 0, -4, "reload fire", 1)]
     [InlineData("", "end", "bolt", 30, 0, 50, "reload end bolt fire", 30)]          // never more than the magazine holds
     [InlineData("", "end", "bolt", 30, 12, 30, "reload end fire", 30)]              // the bolt only after an empty magazine
     [InlineData("", "", "bolt", 30, 0, 30, "reload bolt fire", 30)]
