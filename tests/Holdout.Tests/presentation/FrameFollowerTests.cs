@@ -129,6 +129,25 @@ public sealed class FrameFollowerTests : GameTest
         Assert.Equal(3, TestSprites.Number(image!.Sprite) - 1);
     }
 
+    [Theory]
+    [InlineData(true, "3 3 2 2 1 1 4 4 3", true)]
+    [InlineData(false, "3 3 2 2 1 1 1 1", false)]   // stops on the first frame
+    public void A_ui_animation_played_backwards_runs_down_to_its_first_frame(bool loop, string expected, bool playing)
+    {
+        var w = Widget(x => { x.speed = 32f; x.reverse = true; x.loop = loop; x.playStart = false; });
+        Frames(1);
+        w.GotoAndPlay(4);
+        Assert.Equal(3, w.currentFrame);
+        var shown = new List<int>();
+        foreach (var _ in expected.Split(' '))
+        {
+            Frames(1);
+            shown.Add(TestSprites.Number(image!.Sprite));
+        }
+        Assert.Equal(expected, string.Join(" ", shown));
+        Assert.Equal(playing, w.isPlaying);
+    }
+
     [Fact]
     public void A_ui_goto_plays_even_a_single_frame()
     {
