@@ -155,6 +155,20 @@ internal sealed class HighscoreEndpoints
         await WriteAsync(context, StatusCodes.Status200OK, "text/html; charset=utf-8", TablePage(game, days, rows)).ConfigureAwait(false);
     }
 
+    /// <summary>
+    /// Wraps the routing: a request that found no endpoint, or the wrong method for one, gets a
+    /// text saying so instead of an empty 404 or 405.
+    /// </summary>
+    public async Task UnknownRequestAsync(HttpContext context, RequestDelegate next)
+    {
+        await next(context).ConfigureAwait(false);
+        int status = context.Response.StatusCode;
+        if (context.Response.HasStarted || context.Response.ContentLength is not null) return;
+        if (status is not (StatusCodes.Status404NotFound or StatusCodes.Status405MethodNotAllowed)) return;
+        var refusal = Refusal.UnknownRequest(status) with { Field = context.Request.Method };
+        await RefuseAsync(context, "unknown", refusal, await LanguageOfAsync(context).ConfigureAwait(false)).ConfigureAwait(false);
+    }
+
     async Task<IReadOnlyList<RankedScore>?> ReadListAsync(HttpContext context, string request, string game, int days, int amount)
     {
         amount = Math.Clamp(amount, 1, options.MaxListAmount);

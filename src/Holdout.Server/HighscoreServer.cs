@@ -87,6 +87,7 @@ public static class HighscoreServer
         var app = builder.Build();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(ServerLog.Category);
         var endpoints = new HighscoreEndpoints(options, store, limits, logger);
+        app.Use(endpoints.UnknownRequestAsync);
         app.MapPost("/list", endpoints.ListAsync);
         app.MapPost("/submit", endpoints.SubmitAsync);
         app.MapMethods("/version", [HttpMethods.Get, HttpMethods.Post], endpoints.VersionAsync);

@@ -71,4 +71,9 @@ internal sealed record Refusal(int Status, RefusalReason Reason, string English,
     public static Refusal StorageUnavailable() => new(StatusCodes.Status503ServiceUnavailable, RefusalReason.StorageUnavailable,
         "The highscore table is unavailable right now. Try again later.",
         "Таблица рекордов сейчас недоступна. Попробуйте позже.");
+
+    /// <summary>An address or method the service does not answer; keeps the router's 404 or 405.</summary>
+    public static Refusal UnknownRequest(int status) => new(status, RefusalReason.UnknownRequest,
+        "Unknown request. This server answers POST /list, POST /submit, GET or POST /version and GET /table.",
+        "Неизвестный запрос. Сервер отвечает на POST /list, POST /submit, GET или POST /version и GET /table.");
 }

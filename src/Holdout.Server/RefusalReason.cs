@@ -16,4 +16,5 @@ internal enum RefusalReason
     Replay,
     RateLimited,
     StorageUnavailable,
+    UnknownRequest,
 }

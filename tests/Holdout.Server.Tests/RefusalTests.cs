@@ -168,6 +168,42 @@ public sealed class RefusalTests
         Assert.Equal(HttpStatusCode.OK, (await service.Client.PostAsync("list", GameClient.ListForm(days: -1))).Status);
     }
 
+    [Theory]
+    [InlineData("GET", "list", HttpStatusCode.MethodNotAllowed)]
+    [InlineData("GET", "submit", HttpStatusCode.MethodNotAllowed)]
+    [InlineData("DELETE", "version", HttpStatusCode.MethodNotAllowed)]
+    [InlineData("POST", "lists", HttpStatusCode.NotFound)]
+    [InlineData("GET", "favicon.ico", HttpStatusCode.NotFound)]
+    public async Task A_request_the_service_does_not_answer_gets_its_status_with_a_text_and_is_logged(string method, string path,
+        HttpStatusCode status)
+    {
+        await using var service = await ServerUnderTest.StartAsync(TestDatabases.Sqlite);
+        using var request = new HttpRequestMessage(new HttpMethod(method), path);
+        var reply = await service.Http.SendAsync(request);
+
+        Assert.Equal(status, reply.StatusCode);
+        Assert.Equal("text/plain; charset=utf-8", reply.Content.Headers.ContentType?.ToString());
+        Assert.StartsWith("players:Unknown request. This server answers POST /list", await reply.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        if (status == HttpStatusCode.MethodNotAllowed) Assert.NotEmpty(reply.Content.Headers.Allow);
+        var logged = Assert.Single(service.Log.Entries, e => e.Values.GetValueOrDefault("Reason") == "UnknownRequest");
+        Assert.Equal(method, logged.Values["Field"]);
+    }
+
+    [Fact]
+    public async Task A_form_posted_to_an_unknown_address_is_answered_in_its_language_and_known_replies_are_left_alone()
+    {
+        await using var service = await ServerUnderTest.StartAsync(TestDatabases.Sqlite);
+        var wrongAddress = await service.Client.PostAsync("highscores/list", GameClient.ListForm(russian: true));
+        Assert.Equal(HttpStatusCode.NotFound, wrongAddress.Status);
+        Assert.StartsWith("players:Неизвестный запрос.", wrongAddress.Text, StringComparison.Ordinal);
+
+        // The version request's own 404 keeps its text.
+        var version = await service.Http.GetAsync("version");
+        Assert.Equal(HttpStatusCode.NotFound, version.StatusCode);
+        Assert.Equal("No version is published.", await version.Content.ReadAsStringAsync());
+        Assert.Single(service.Log.Entries, e => e.Values.GetValueOrDefault("Reason") == "UnknownRequest");
+    }
+
     [Fact]
     public async Task Past_the_rate_limit_a_client_gets_429_with_Retry_After()
     {
