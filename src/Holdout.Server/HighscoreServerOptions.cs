@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 
 namespace Holdout.Server;
@@ -86,6 +87,15 @@ public sealed class HighscoreServerOptions
             throw new ArgumentException("Highscore server: DataFolder is empty and no PostgreSQL connection string is set.");
         if (string.IsNullOrWhiteSpace(ListenUrl))
             throw new ArgumentException("Highscore server: ListenUrl is empty.");
+        // Kestrel would only find a bad address once it binds, and then with a stack trace.
+        foreach (string url in ListenUrl.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            try { BindingAddress.Parse(url); }
+            catch (FormatException)
+            {
+                throw new ArgumentException($"Highscore server: ListenUrl \"{url}\" is not a listen address (for example {DefaultListenUrl}).");
+            }
+        }
         if (MaxScorePerSecond < 0) throw new ArgumentException("Highscore server: MaxScorePerSecond must be 0 or more.");
         if (SubmitsPerMinute < 0) throw new ArgumentException("Highscore server: SubmitsPerMinute must be 0 or more.");
         if (ListsPerMinute < 0) throw new ArgumentException("Highscore server: ListsPerMinute must be 0 or more.");

@@ -79,7 +79,8 @@ internal static class ServerProgram
         {
             server = await HighscoreServer.StartAsync(options, stop.Token);
         }
-        catch (Exception exception) when (exception is ArgumentException or IOException or System.Data.Common.DbException)
+        catch (Exception exception) when (exception is ArgumentException or IOException or UnauthorizedAccessException
+            or FormatException or InvalidOperationException or System.Data.Common.DbException)
         {
             Console.Error.WriteLine("Highscore server could not start: " + exception.Message);
             return 1;

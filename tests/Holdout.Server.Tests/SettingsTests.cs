@@ -44,6 +44,65 @@ public sealed class SettingsTests
         Assert.Contains("Highscore:MaxListAmount", error.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("127.0.0.1:5080")]
+    [InlineData("http://127.0.0.1:0;ftp//nowhere")]
+    public async Task A_listen_address_that_cannot_be_bound_is_named_before_anything_starts(string url)
+    {
+        string folder = ServerUnderTest.NewFolder();
+        try
+        {
+            var error = await Assert.ThrowsAsync<ArgumentException>(() => ServerUnderTest.StartAsync(TestDatabases.Sqlite,
+                o => o.ListenUrl = url, dataFolder: folder));
+            Assert.Contains("ListenUrl", error.Message, StringComparison.Ordinal);
+            Assert.False(File.Exists(Path.Combine(folder, "highscores.db")));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    public static TheoryData<string[], string> UnstartableServers => new()
+    {
+        { ["--urls", "garbage"], "ListenUrl \"garbage\" is not a listen address" },
+        { ["--max-list-amount", "lots"], "Highscore:MaxListAmount must be a whole number" },
+        { ["--postgres", "Host=127.0.0.1;Port=1;Password=hunter2;Timeout=2"], "could not start" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnstartableServers))]
+    public async Task The_standalone_server_that_cannot_start_says_why_in_one_line_and_exits_with_an_error(string[] flags, string message)
+    {
+        string folder = ServerUnderTest.NewFolder();
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "Holdout.Server.dll"), "--data-dir", folder }.Concat(flags))
+            start.ArgumentList.Add(arg);
+        try
+        {
+            using var process = Process.Start(start)!;
+            var output = process.StandardOutput.ReadToEndAsync();
+            string errors = await process.StandardError.ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            string all = await output + errors;
+
+            Assert.NotEqual(0, process.ExitCode);
+            Assert.Contains(message, errors, StringComparison.Ordinal);
+            Assert.DoesNotContain("Unhandled exception", all, StringComparison.Ordinal);
+            Assert.DoesNotContain("hunter2", all, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public async Task The_standalone_server_takes_its_settings_from_flags_and_the_environment_and_stops_on_SIGTERM()
     {
