@@ -89,6 +89,12 @@ public sealed class WireFormatTests
         {
             Assert.Equal(HttpStatusCode.OK, (await first.Client.SubmitAsync("Survivor", 321)).Status);
             Assert.True(File.Exists(Path.Combine(folder, "highscores.db")));
+            // Lists read while a score is written: the file keeps a write-ahead log.
+            await using var look = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(folder, "highscores.db") + ";Pooling=False");
+            await look.OpenAsync();
+            await using var mode = look.CreateCommand();
+            mode.CommandText = "PRAGMA journal_mode";
+            Assert.Equal("wal", await mode.ExecuteScalarAsync());
         }
         // Disposing released the file: a second service opens it and finds the score.
         await using var second = await ServerUnderTest.StartAsync(TestDatabases.Sqlite, dataFolder: folder);
