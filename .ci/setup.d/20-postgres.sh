@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Sourced by test.sh. Gives the highscore server's tests a PostgreSQL database on loopback:
-# installs Debian's postgresql when missing, starts a cluster, makes a role with a fresh random
-# password and an empty database, and exports HOLDOUT_TEST_PG (an Npgsql connection string).
+# installs Debian's postgresql when missing, starts a cluster, makes a role with a random password
+# (made once, kept in a file only root can read, so runs side by side do not lock each other out)
+# and an empty database, and exports HOLDOUT_TEST_PG (an Npgsql connection string).
 # Needs root; without it a HOLDOUT_TEST_PG already in the environment is used as it is.
 
 holdout_pg_setup() {
@@ -47,8 +48,13 @@ holdout_pg_setup() {
         sleep 0.5
     done
 
-    local password
-    password=$(head -c 24 /dev/urandom | od -An -tx1 | tr -d ' \n')
+    local password secret="${HOME:-/root}/.cache/holdout/test-pg-password"
+    if [ -s "$secret" ]; then
+        password=$(cat "$secret")
+    else
+        password=$(head -c 24 /dev/urandom | od -An -tx1 | tr -d ' \n')
+        (umask 077 && mkdir -p "$(dirname "$secret")" && printf '%s' "$password" > "$secret")
+    fi
     runuser -u postgres -- psql -p "$port" -qAtX -v ON_ERROR_STOP=1 >/dev/null 2>&1 <<SQL || {
 DO \$\$ BEGIN
   IF NOT EXISTS (SELECT FROM pg_roles WHERE rolname = 'holdout_test') THEN CREATE ROLE holdout_test LOGIN; END IF;
