@@ -216,6 +216,7 @@ public sealed class Animator : Behaviour
             }
         }
 
+        pose.BeginFrame();
         for (int li = 0; li < layers.Length; li++)
         {
             var l = layers[li];
@@ -223,6 +224,7 @@ public sealed class Animator : Behaviour
             float weight = li == 0 ? 1f : l.Layer.weight;
             pose.Apply(l.Current.Clip, l.Current.ClipTime, l.Next?.Clip, l.Next?.ClipTime ?? 0, l.Blend, weight);
         }
+        pose.EndFrame();
 
         if (firing.Count > 0) FireEvents();
     }

@@ -100,6 +100,13 @@ internal sealed class PoseBindings
     readonly List<PropertyBinding> touched = new();
     int pass;
 
+    // What the clips wrote in the last evaluation and in this one: a property no clip writes any
+    // more goes back to its rest value once, so a pose ends where the next state expects it.
+    int frame;
+    int[] writtenFrame = Array.Empty<int>(), spriteWrittenFrame = Array.Empty<int>();
+    List<PropertyBinding> writtenNow = new(), writtenBefore = new();
+    List<SpriteBinding> spritesNow = new(), spritesBefore = new();
+
     public PoseBindings(Transform root, string ownerName)
     {
         this.root = root;
@@ -166,6 +173,7 @@ internal sealed class PoseBindings
         Array.Resize(ref fromMark, size);
         Array.Resize(ref toMark, size);
         Array.Resize(ref touchedMark, size);
+        Array.Resize(ref writtenFrame, size);
     }
 
     void GrowSprites()
@@ -178,6 +186,42 @@ internal sealed class PoseBindings
         Array.Resize(ref fromSpriteMark, size);
         Array.Resize(ref toSpriteMark, size);
         Array.Resize(ref touchedSpriteMark, size);
+        Array.Resize(ref spriteWrittenFrame, size);
+    }
+
+    /// <summary>Starts one evaluation of every layer.</summary>
+    public void BeginFrame()
+    {
+        frame++;
+        (writtenBefore, writtenNow) = (writtenNow, writtenBefore);
+        writtenNow.Clear();
+        (spritesBefore, spritesNow) = (spritesNow, spritesBefore);
+        spritesNow.Clear();
+    }
+
+    /// <summary>Ends the evaluation: what the last one posed and this one left alone is put back at rest.</summary>
+    public void EndFrame()
+    {
+        foreach (var b in writtenBefore)
+            if (writtenFrame[b.Index] != frame) b.Write(b.RestValue);
+        writtenBefore.Clear();
+        foreach (var b in spritesBefore)
+            if (spriteWrittenFrame[b.Index] != frame) b.Write(b.RestValue);
+        spritesBefore.Clear();
+    }
+
+    void Written(PropertyBinding b)
+    {
+        if (writtenFrame[b.Index] == frame) return;
+        writtenFrame[b.Index] = frame;
+        writtenNow.Add(b);
+    }
+
+    void Written(SpriteBinding b)
+    {
+        if (spriteWrittenFrame[b.Index] == frame) return;
+        spriteWrittenFrame[b.Index] = frame;
+        spritesNow.Add(b);
     }
 
     /// <summary>
@@ -210,6 +254,7 @@ internal sealed class PoseBindings
                 v = b.Stepped ? (layerWeight < 0.5f ? under : v) : under + (v - under) * layerWeight;
             }
             b.Write(v);
+            Written(b);
         }
 
         // Sprites are stepped: the clip that weighs more shows its sprite.
@@ -224,6 +269,7 @@ internal sealed class PoseBindings
             if (to is not null && blend >= 0.5f) v = toSpriteMark[i] == pass ? toSprite[i] : b.RestValue;
             if (layerWeight < 0.5f) continue;
             b.Write(v);
+            Written(b);
         }
     }
 

@@ -299,6 +299,52 @@ public sealed class AnimatorTests : EngineTest
         Assert.Equal(4f, arm!.Find("hand")!.LocalPosition.Y, 3);
     }
 
+    [Theory]
+    [InlineData("cross-fade")]
+    [InlineData("play")]
+    public void A_property_the_next_state_leaves_alone_ends_at_its_rest_value(string how)
+    {
+        // A hit state knocks the body down; the walk that follows does not animate the body.
+        var pain = new AnimationClip("pain", 0.5f)
+            .Curve("body", ClipProperty.PositionY, (0, -1), (0.5f, -1))
+            .Curve("body/head", ClipProperty.Active, (0, 0));
+        var walk = new AnimationClip("walk", 1f).Curve("leg", ClipProperty.Rotation, (0, 10), (1, 10));
+        var c = new AnimatorController();
+        c.BaseLayer.AddState("Walk", walk, tag: "move");
+        c.BaseLayer.AddState("Pain", pain, loop: false);
+        Animator? a = null;
+        Transform body = null!;
+        LoadScene(_ =>
+        {
+            var root = new GameObject("Zombie");
+            body = new GameObject("body", root.Transform).Transform;
+            body.LocalPosition = new Vector3(0, 3, 0);
+            new GameObject("head", body).SetActive(true);
+            new GameObject("leg", root.Transform).SetActive(true);
+            a = root.AddComponent<Animator>();
+            a.controller = c;
+        });
+        var head = body.Find("head")!.GameObject;
+
+        Frames(2);
+        a!.Play("Pain", 0, 0);
+        Frames(4);
+        Assert.Equal(-1f, body.LocalPosition.Y);
+        Assert.False(head.ActiveSelf);
+
+        if (how == "play") a.Play("Walk", 0, 0);
+        else a.CrossFade("Walk", 0.25f);
+        Frames(20);
+        Assert.False(a.IsInTransition());
+        Assert.Equal(3f, body.LocalPosition.Y);
+        Assert.True(head.ActiveSelf);
+
+        // Put back once: the program may move what no clip animates now.
+        body.LocalPosition = new Vector3(0, 5, 0);
+        Frames(2);
+        Assert.Equal(5f, body.LocalPosition.Y);
+    }
+
     [Fact]
     public void Plain_play_keeps_a_current_state_and_play_at_a_time_restarts_it()
     {
