@@ -10,9 +10,14 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 {
     [Designer] bool isOn;
     [Designer] ToggleGroup? group;
+    [Designer] Graphic? graphic;
 
-    /// <summary>The check mark (or any graphic) shown while on.</summary>
-    [field: Designer] public Graphic? Graphic { get; set; }
+    /// <summary>The check mark (or any graphic) shown while on; a mark given later shows the current state at once.</summary>
+    public Graphic? Graphic
+    {
+        get => graphic;
+        set { graphic = value; ShowMark(); }
+    }
     [field: Designer] public UiEvent<bool> OnValueChanged { get; private set; } = new();
 
     public bool IsOn

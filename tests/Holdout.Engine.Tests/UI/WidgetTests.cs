@@ -168,9 +168,15 @@ public sealed class WidgetTests : UiTest
     [Fact]
     public void A_toggle_shows_its_mark_by_visibility_and_leaves_the_marks_colour_to_the_program()
     {
-        Toggle t = null!;
-        Build(c => t = DefaultControls.CreateToggle(c, "Buy"));
+        Toggle t = null!, on = null!;
+        Build(c =>
+        {
+            t = DefaultControls.CreateToggle(c, "Buy");
+            on = DefaultControls.CreateToggle(c, "Owned", isOn: true);
+        });
         var mark = t.Graphic!;
+        Assert.Equal(0f, mark.shownAlpha);   // made off: no tick from the first frame
+        Assert.Equal(1f, on.Graphic!.shownAlpha);
         mark.Color = new Color(0, 1, 0, 1);
         int raised = 0;
         t.OnValueChanged.AddListener(_ => raised++);
@@ -183,6 +189,14 @@ public sealed class WidgetTests : UiTest
         t.SetIsOnWithoutNotify(true);
         t.OnValueChanged.Invoke(t.IsOn);   // raised by hand, as a store does after loading
         Assert.Equal(3, raised);
+
+        // A mark given later shows the toggle's state at once.
+        var other = DefaultControls.CreateImage(t.Transform, "Other mark", null, Color.White);
+        on.Graphic = other;
+        Assert.Equal(1f, other.shownAlpha);
+        t.SetIsOnWithoutNotify(false);
+        t.Graphic = other;
+        Assert.Equal(0f, other.shownAlpha);
     }
 
     [Fact]
