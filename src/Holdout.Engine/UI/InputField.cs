@@ -13,11 +13,22 @@ namespace Holdout.Engine;
 public sealed class InputField : Selectable
 {
     [Designer] string text = "";
+    [Designer] Text? textComponent;
+    [Designer] Graphic? placeholder;
 
-    [field: Designer] public Text? TextComponent { get; set; }
+    /// <summary>Shows the text; given after creation, it shows it (and the caret) at once.</summary>
+    public Text? TextComponent
+    {
+        get => textComponent;
+        set { textComponent = value; if (awoken) Refresh(); }
+    }
 
     /// <summary>Shown while the text is empty.</summary>
-    [field: Designer] public Graphic? Placeholder { get; set; }
+    public Graphic? Placeholder
+    {
+        get => placeholder;
+        set { placeholder = value; if (awoken) Refresh(); }
+    }
     [field: Designer] public bool ReadOnly { get; set; }
 
     /// <summary>Most characters the text may hold; 0 for no limit.</summary>

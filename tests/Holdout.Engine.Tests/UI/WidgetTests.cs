@@ -335,6 +335,24 @@ public sealed class WidgetTests : UiTest
     }
 
     [Fact]
+    public void An_empty_input_field_made_during_play_shows_its_caret_when_pressed_and_its_label_follows_it()
+    {
+        Build(_ => { });
+        var field = DefaultControls.CreateInputField(Canvas.Transform, "Имя");
+        Frames(1);
+        Click(At(field));
+        Assert.True(field.IsFocused);
+        Assert.True(field.CaretShown);
+        Assert.NotNull(field.TextComponent!.GetComponentInChildren<InputCaret>());
+
+        // A label given to a field that already holds text shows that text at once.
+        field.SetTextWithoutNotify("Вася");
+        var label = DefaultControls.CreateText(field.Transform, "");
+        field.TextComponent = label;
+        Assert.Equal("Вася", label.Content);
+    }
+
+    [Fact]
     public void An_input_field_keeps_to_its_character_limit_and_shows_its_placeholder_only_when_empty()
     {
         InputField field = null!;
