@@ -13,8 +13,14 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     [Designer] int value;
     [Designer] List<DropdownOption> options = new();
 
-    /// <summary>Shows the chosen option's text.</summary>
-    [field: Designer] public Text? CaptionText { get; set; }
+    [Designer] Text? captionText;
+
+    /// <summary>Shows the chosen option's text; given later, it shows it at once.</summary>
+    public Text? CaptionText
+    {
+        get => captionText;
+        set { captionText = value; RefreshShownValue(); }
+    }
     [field: Designer] public UiEvent<int> OnValueChanged { get; private set; } = new();
 
     /// <summary>Height of one row of the open list, in canvas units.</summary>

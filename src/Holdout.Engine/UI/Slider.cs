@@ -16,13 +16,29 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
     [Designer] float maxValue = 1f;
     [Designer] bool wholeNumbers;
     [Designer] float value;
+    [Designer] RectTransform? fillRect;
+    [Designer] RectTransform? handleRect;
+    [Designer] SliderDirection direction = SliderDirection.LeftToRight;
 
-    /// <summary>Stretched from the start of the track to the value.</summary>
-    [field: Designer] public RectTransform? FillRect { get; set; }
+    /// <summary>Stretched from the start of the track to the value; given later, it shows the value at once.</summary>
+    public RectTransform? FillRect
+    {
+        get => fillRect;
+        set { fillRect = value; UpdateVisuals(); }
+    }
 
     /// <summary>Placed at the value; its parent is the track it moves along.</summary>
-    [field: Designer] public RectTransform? HandleRect { get; set; }
-    [field: Designer] public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
+    public RectTransform? HandleRect
+    {
+        get => handleRect;
+        set { handleRect = value; UpdateVisuals(); }
+    }
+
+    public SliderDirection Direction
+    {
+        get => direction;
+        set { direction = value; UpdateVisuals(); }
+    }
     [field: Designer] public UiEvent<float> OnValueChanged { get; private set; } = new();
 
     public float MinValue

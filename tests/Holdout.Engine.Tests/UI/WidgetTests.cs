@@ -252,6 +252,32 @@ public sealed class WidgetTests : UiTest
     }
 
     [Fact]
+    public void Parts_given_to_a_slider_and_a_drop_down_after_their_values_show_those_values_at_once()
+    {
+        Build(_ => { });
+        var root = DefaultControls.CreateRect(Canvas.Transform, "Volume");
+        var slider = root.GameObject.AddComponent<Slider>();
+        slider.MaxValue = 10;
+        slider.Value = 4;
+        var fill = DefaultControls.CreateRect(root.Transform, "Fill");
+        var handle = DefaultControls.CreateRect(root.Transform, "Handle");
+        slider.FillRect = fill;
+        slider.HandleRect = handle;
+        Assert.Equal(0.4f, fill.AnchorMax.X, 4);
+        Assert.Equal(0.4f, handle.AnchorMin.X, 4);
+        slider.Direction = SliderDirection.RightToLeft;
+        Assert.Equal(0.6f, handle.AnchorMin.X, 4);
+
+        var bg = DefaultControls.CreateRect(Canvas.Transform, "Limit");
+        var dropdown = bg.GameObject.AddComponent<Dropdown>();
+        dropdown.AddOptions(new[] { "5", "10", "15" });
+        dropdown.Value = 1;
+        var caption = DefaultControls.CreateText(bg.Transform, "");
+        dropdown.CaptionText = caption;
+        Assert.Equal("10", caption.Content);
+    }
+
+    [Fact]
     public void A_drop_down_opens_a_list_and_picking_an_option_sets_the_chosen_index()
     {
         Dropdown d = null!;
