@@ -31,7 +31,15 @@ public class GameMenu : Behaviour
         PlayerPrefsFile.Save();
     }
 
-    public void Quit() => Application.Quit();
+    /// <summary>
+    /// Ends the game. The frame loop stops without tearing the scene down, so the save that
+    /// leaving the menu makes would never run: save here first.
+    /// </summary>
+    public void Quit()
+    {
+        PlayerPrefsFile.Save();
+        Application.Quit();
+    }
 
     public void LoadScene(string sceneName) => SceneManager.LoadScene(sceneName);
 

@@ -56,13 +56,19 @@ public class GameMenuTests : GameTest
     }
 
     [Fact]
-    public void The_quit_button_ends_the_game()
+    public void The_quit_button_saves_and_ends_the_game()
     {
         Register();
         SceneManager.LoadNow("menu");
         Frames(1);
+        PlayerPrefsFile.SetInt("music", 0);
         quit.Press();
         Assert.True(Application.QuitRequested);
+
+        // The loop stops without destroying the menu: the change must already be in the file.
+        Loop.Run();
+        Restart();
+        Assert.Equal(0, PlayerPrefsFile.GetInt("music", 1));
     }
 
     [Fact]
