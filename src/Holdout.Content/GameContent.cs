@@ -28,6 +28,8 @@ public static class GameContent
         if (registered) return;
         registered = true;
         SceneManager.Register(StartScene.Name, StartScene.Build);
+        SceneManager.Register(ScreensScene.Name, ScreensScene.Build);   // the menu and its loading screen
+        SceneManager.Register(ScreensScene.GameName, ScreensScene.BuildGame);
         SceneManager.Register(RangeScene.Name, RangeScene.Build);   // a test range, not part of the game's build order: keep after the game's own scenes
         SceneManager.Register(ArmoryScene.Name, ArmoryScene.Build);   // a weapons showcase, not part of the game's build order
         SceneManager.Register(GalleryScene.Name, GalleryScene.Build);   // the art and sound gallery, not part of the game's build order

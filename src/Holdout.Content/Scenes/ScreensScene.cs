@@ -1,0 +1,217 @@
+using System.Numerics;
+using Holdout.Engine;
+
+namespace Holdout.Content;
+
+/// <summary>
+/// The game's way between screens, reachable with "--scene screens": a main menu whose panels
+/// switch, a loading screen that steps through its work, and a small game scene with the pause,
+/// the fade overlay and a door that fades out back to the menu.
+/// </summary>
+public static class ScreensScene
+{
+    public const string Name = "screens";
+    public const string GameName = "screens.game";
+
+    /// <summary>The id a "new game" carries into the game scene.</summary>
+    public const string NewGameId = "new game";
+
+    // ---- the menu ----
+
+    public static void Build(Scene scene)
+    {
+        Camera();
+        var canvas = DefaultControls.CreateCanvas("Menu Canvas").Transform;
+
+        var menu = new GameObject("Menu", canvas).AddComponent<GameMenu>();
+        var welcome = Label(canvas, "Welcome back · С возвращением", 26, new Vector2(0.5f, 1f), new Vector2(0, -40), "Welcome back");
+        welcome.GameObject.SetActive(false);
+        menu.restartScene.AddListener(() => welcome.GameObject.SetActive(true));
+
+        var main = Panel(canvas, "Main", "Menu · Меню");
+        var about = Panel(canvas, "About", "About · Об игре");
+        var loading = Panel(canvas, "Loading", "Loading · Загрузка");
+
+        float y = -70;
+        Button Row(Transform panel, string label, string name, Action click)
+        {
+            var b = DefaultControls.CreateButton(panel, label, 420, 50, name);
+            b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(420, 50));
+            b.OnClick.AddListener(click);
+            y -= 62;
+            return b;
+        }
+        Row(main.Transform, "New game · Новая игра", "New game", () =>
+        {
+            SceneChange.SetID(NewGameId);
+            menu.GetComponent<SwitchUI>()!.Show(loading.RectTransform);
+        });
+        Row(main.Transform, "Continue · Продолжить", "Continue", () =>
+        {
+            SceneChange.SetID("");
+            menu.LoadScene(GameName);
+        });
+        Row(main.Transform, "Back to the start · К началу", "Back to the start", () => menu.LoadScene(0));
+        menu.quitGameButton = Row(main.Transform, "Quit · Выход", "Quit", () => { });
+
+        var text = Label(about.Transform, "Zombies come from the right, room by room.\nЗомби идут справа, комната за комнатой.",
+            20, new Vector2(0.5f, 1f), new Vector2(0, -110), "About text");
+        text.RectTransform.SizeDelta = new Vector2(460, 90);
+        text.Alignment = TextAnchor.MiddleCenter;
+
+        // Tabs under the panels; the loading panel has none, the new game button opens it.
+        var tabs = new[] { ("Menu", "Tab Main"), ("About", "Tab About") }.Select((t, i) =>
+        {
+            var b = DefaultControls.CreateButton(canvas, t.Item1, 200, 44, t.Item2);
+            b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-105 + 210 * i, 60), new Vector2(200, 44));
+            return b;
+        }).ToArray();
+
+        LoadingScreen(loading);
+
+        var switcher = menu.GameObject.AddComponent<SwitchUI>();
+        switcher.list = [main.RectTransform, about.RectTransform, loading.RectTransform];
+        switcher.buttons = [tabs[0], tabs[1]];
+        switcher.idDefault = 0;
+        switcher.showDefault = ShowUIDefault.AtCreation;
+
+        Fade(canvas);
+    }
+
+    /// <summary>A bar, a picture painted band by band as the steps run, and a line that shows once all is done.</summary>
+    static void LoadingScreen(Image panel)
+    {
+        var p = panel.Transform;
+        var picture = new Texture(192, 96, name: "loading picture") { FilterMode = FilterMode.Point };
+        picture.Apply();
+        var view = DefaultControls.CreateImage(p, "Picture", Sprite.Create(picture, name: "loading picture"), Color.White);
+        view.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -64), new Vector2(384, 192));
+
+        var track = DefaultControls.CreateImage(p, "Bar track", null, new Color(0.1f, 0.1f, 0.1f));
+        track.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -280), new Vector2(404, 28));
+        var bar = DefaultControls.CreateImage(track.Transform, "Bar", null, UiSkin.AccentColor);
+        bar.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(2, 0), new Vector2(400, 24));
+
+        var ready = Label(p, "Ready · Готово", 22, new Vector2(0.5f, 1f), new Vector2(0, -330), "Ready");
+        ready.Alignment = TextAnchor.MiddleCenter;
+        ready.GameObject.SetActive(false);
+
+        var work = new GameObject("Loading work", p).AddComponent<ScreensLoadStep>();
+        work.picture = picture;
+        var screen = new GameObject("Loading screen", p).AddComponent<LoadingGameObject>();
+        screen.progressBar = bar.RectTransform;
+        screen.step = 1;
+        screen.timerStart = 0.25f;
+        screen.openScene = GameName;
+        screen.objects = [work];
+        screen.switchActiveObject = [ready.GameObject];
+    }
+
+    // ---- the game ----
+
+    public static void BuildGame(Scene scene)
+    {
+        Camera();
+        var hall = TryHall();
+        if (hall is not null)
+        {
+            var room = new GameObject("Hall").AddComponent<SpriteRenderer>();
+            room.Sprite = hall;
+            var b = hall.LocalBounds;
+            room.Transform.LocalPosition = new Vector3(-(b.X + b.Width / 2), -(b.Y + b.Height / 2), 5f);
+        }
+
+        var canvas = DefaultControls.CreateCanvas("Game Canvas").Transform;
+        var controls = DefaultControls.CreateRect(canvas, "Controls");
+        controls.Stretch();
+        var hint = Label(controls.Transform, "Esc or P: pause · пауза", 20, new Vector2(0f, 1f), new Vector2(20, -20), "Hint");
+        hint.RectTransform.Pivot = new Vector2(0, 1);
+        hint.RectTransform.SizeDelta = new Vector2(400, 30);
+        hint.Alignment = TextAnchor.MiddleLeft;
+        var clock = Label(controls.Transform, "", 20, new Vector2(1f, 1f), new Vector2(-20, -20), "Clock");
+        clock.RectTransform.Pivot = new Vector2(1, 1);
+        clock.RectTransform.SizeDelta = new Vector2(260, 30);
+        clock.Alignment = TextAnchor.MiddleRight;
+        clock.GameObject.AddComponent<ScreensClock>().text = clock;
+
+        var fresh = Label(controls.Transform, "A new game · Новая игра", 30, new Vector2(0.5f, 1f), new Vector2(0, -60), "New game banner");
+        fresh.Alignment = TextAnchor.MiddleCenter;
+        fresh.GameObject.SetActive(false);
+        var change = new GameObject("New game", canvas).AddComponent<SceneChange>();
+        change.id = NewGameId;
+        change.change.AddListener(() => fresh.GameObject.SetActive(true));
+
+        var door = new GameObject("Door").AddComponent<ScreensDoor>();
+        door.openScene = Name;
+        var leave = DefaultControls.CreateButton(controls.Transform, "Door · Дверь", 240, 50, "Door button");
+        leave.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-150, 50), new Vector2(240, 50));
+        leave.OnClick.AddListener(door.Open);
+
+        var pause = DefaultControls.CreateRect(canvas, "Pause");
+        pause.Stretch();
+        var panel = DefaultControls.CreateTitledPanel(pause.Transform, "Pause · Пауза", "Pause panel");
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480, 290));
+        float y = -70;
+        Button Row(string label, string name)
+        {
+            var b = DefaultControls.CreateButton(panel.Transform, label, 400, 50, name);
+            b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(400, 50));
+            y -= 62;
+            return b;
+        }
+        var gamePause = pause.GameObject.AddComponent<GamePause>();
+        gamePause.resumeButton = Row("Resume · Продолжить", "Resume");
+        gamePause.exitInMenu = Row("To the menu · В меню", "To the menu");
+        Row("Start again · Заново", "Start again").OnClick.AddListener(gamePause.ResetScene);
+        gamePause.sceneMenu = Name;
+        gamePause.switchingActive = [panel.GameObject, controls.GameObject];
+        panel.GameObject.SetActive(false);
+
+        Fade(canvas);
+    }
+
+    // ---- shared ----
+
+    static void Camera()
+    {
+        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
+        camera.Transform.LocalPosition = new Vector3(0, 0, -10f);
+        var cam = camera.AddComponent<Camera>();
+        cam.OrthographicSize = 4.5f;
+        cam.BackgroundColor = new Color(0.03f, 0.03f, 0.04f);
+    }
+
+    /// <summary>The scene starts covered and fades in.</summary>
+    static void Fade(Transform canvas)
+    {
+        var overlay = DefaultControls.CreateImage(canvas, "Fade", null, Color.Black);
+        overlay.RectTransform.Stretch();
+        var fade = overlay.GameObject.AddComponent<ScreenApperance>();
+        fade.time = 0.5f;
+    }
+
+    static Image Panel(Transform canvas, string name, string title)
+    {
+        var panel = DefaultControls.CreateTitledPanel(canvas, title, name);
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(520, 400));
+        return panel;
+    }
+
+    static Text Label(Transform parent, string content, int size, Vector2 anchor, Vector2 position, string name)
+    {
+        var text = DefaultControls.CreateText(parent, content, size, TextAnchor.MiddleCenter, UiSkin.TextColor, name);
+        text.RectTransform.Place(anchor, position, new Vector2(700, size * 1.6f));
+        text.Shadow = true;
+        return text;
+    }
+
+    static Sprite? TryHall()
+    {
+        try { return ContentArt.SheetAt("sprites/room_hall.json").Find("room.hall"); }
+        catch (Exception e) when (e is IOException or InvalidDataException or FormatException or ArgumentException)
+        {
+            Log.Warning($"Screens: the hall could not be read ({e.Message}); drawing without it.");
+            return null;
+        }
+    }
+}

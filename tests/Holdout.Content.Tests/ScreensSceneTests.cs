@@ -1,0 +1,138 @@
+using Holdout.Content;
+using Holdout.Engine;
+
+namespace Holdout.Content.Tests;
+
+/// <summary>The menu, the loading screen, the pause and the fades played headless through their buttons and keys.</summary>
+[Collection(ContentCollection.Name)]
+public sealed class ScreensSceneTests : IDisposable
+{
+    readonly LogCapture logs;
+    readonly GameLoop loop;
+    readonly string data = Path.Combine(Path.GetTempPath(), "holdout-screens-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
+
+    public ScreensSceneTests()
+    {
+        StaticState.ResetAll();
+        SceneManager.ClearBuildList();
+        Directory.CreateDirectory(data);
+        PersistentData.Folder = data;
+        logs = Log.Capture();
+        loop = new GameLoop(new HeadlessBackend(1f / 64f));
+        SceneManager.Register(StartScene.Name, StartScene.Build);
+        SceneManager.Register(ScreensScene.Name, ScreensScene.Build);
+        SceneManager.Register(ScreensScene.GameName, ScreensScene.BuildGame);
+    }
+
+    public void Dispose()
+    {
+        logs.Dispose();
+        StaticState.ResetAll();
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+    }
+
+    static void Press(string name) => GameObject.Find(name)!.GetComponent<Button>()!.Press();
+
+    static bool Shown(string name) => GameObject.Find(name) is { ActiveInHierarchy: true };
+
+    void Frames(int n) { for (int i = 0; i < n; i++) loop.Frame(); }
+
+    void Until(Func<bool> done, int limit = 600)
+    {
+        for (int i = 0; i < limit && !done(); i++) loop.Frame();
+        Assert.True(done(), $"not reached within {limit} frames");
+    }
+
+    void Tap(KeyCode key)
+    {
+        Input.Feed.Press(key);
+        loop.Frame();
+        Input.Feed.Release(key);
+        loop.Frame();
+    }
+
+    [Fact]
+    public void A_new_game_loads_through_the_loading_screen_pauses_and_comes_back_to_the_menu()
+    {
+        SceneManager.LoadNow(ScreensScene.Name);
+        loop.Frame();
+        Assert.True(Shown("Main"));
+        Assert.False(Shown("About"));
+        Assert.False(Shown("Welcome back"));                  // the first menu after start
+        Press("Tab About");
+        Assert.True(Shown("About"));
+        Assert.False(Shown("Main"));
+        Press("Tab Main");
+
+        Press("New game");
+        Assert.True(Shown("Loading"));
+        var screen = World.FindObjectOfType<LoadingGameObject>()!;
+        Until(() => screen.CurrentStep > 0);
+        Assert.True(screen.TotalSteps > 1);
+        Assert.False(Shown("Ready"));
+        Until(() => SceneManager.ActiveScene.Name == ScreensScene.GameName);
+        Assert.Contains(logs.Infos, i => i == "IScreenLoadingGame:Loading work");
+
+        // The scene fades in and knows it is a new game.
+        loop.Frame();
+        var fade = ScreenApperance.main!;
+        Assert.Equal(ScreensScene.GameName, fade.GameObject.Scene?.Name);
+        Until(() => !fade.GameObject.ActiveSelf);
+        Assert.True(Shown("New game banner"));
+
+        Tap(GamePause.BackKey);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(Shown("Pause panel"));
+        Assert.False(Shown("Controls"));
+        Press("Resume");
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(Shown("Pause panel"));
+        Assert.True(Shown("Controls"));
+
+        Tap(GamePause.MenuKey);
+        PlayerPrefsFile.SetInt("corridor", 2);
+        Press("To the menu");
+        Assert.Equal(1f, Time.timeScale);
+        loop.Frame();
+        Assert.Equal(ScreensScene.Name, SceneManager.ActiveScene.Name);
+        Assert.True(File.Exists(Path.Combine(data, PlayerPrefsFile.FileName)));
+        loop.Frame();
+        Assert.True(Shown("Welcome back"));                   // every return to the menu
+
+        Assert.Empty(logs.Errors);
+    }
+
+    [Fact]
+    public void The_door_fades_the_game_out_and_opens_the_menu_once_covered()
+    {
+        SceneManager.LoadNow(ScreensScene.Name);
+        loop.Frame();
+        Press("Continue");
+        loop.Frame();
+        Assert.Equal(ScreensScene.GameName, SceneManager.ActiveScene.Name);
+        Until(() => !ScreenApperance.main!.GameObject.ActiveSelf);
+        Assert.False(Shown("New game banner"));
+
+        Press("Door button");
+        var fade = ScreenApperance.main!;
+        Assert.True(fade.GameObject.ActiveSelf);
+        Assert.Equal("Door", ScreenApperance.nameObject);
+        Frames(10);
+        Assert.Equal(ScreensScene.GameName, SceneManager.ActiveScene.Name);   // still fading
+        Until(() => SceneManager.ActiveScene.Name == ScreensScene.Name);
+
+        Press("Back to the start");
+        loop.Frame();
+        Assert.Equal(0, SceneManager.ActiveScene.BuildIndex);
+        Assert.Empty(logs.Errors);
+    }
+
+    [Fact]
+    public void Quit_from_the_menu_ends_the_game()
+    {
+        SceneManager.LoadNow(ScreensScene.Name);
+        loop.Frame();
+        Press("Quit");
+        Assert.True(Application.QuitRequested);
+    }
+}
