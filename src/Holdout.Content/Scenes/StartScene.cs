@@ -14,6 +14,8 @@ public static class StartScene
     /// <summary>One-line descriptions of the scenes the launcher knows; others show their name only.</summary>
     static readonly Dictionary<string, string> blurbs = new(StringComparer.Ordinal)
     {
+        ["screens"] = "menus: switching panels and the loading screen",
+        ["screens.game"] = "pause, fade and a door back to the menu",
         ["range"] = "target range: holes and blood painted on the bodies",
         ["armory"] = "armory: fire and reload the weapons",
         ["gallery"] = "gallery: every sprite, figure and sound",
