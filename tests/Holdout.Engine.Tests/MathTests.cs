@@ -18,6 +18,7 @@ public sealed class MathTests : EngineTest
     [InlineData(3f, 2f, 1f)]
     [InlineData(4f, 2f, 0f)]
     [InlineData(5f, 2f, 1f)]
+    [InlineData(0.7f, 0f, 0f)]   // a shake distance of 0 stays still instead of going NaN
     public void PingPong_bounces_between_zero_and_length(float t, float length, float expected)
         => Assert.Equal(expected, MathX.PingPong(t, length), 5);
 

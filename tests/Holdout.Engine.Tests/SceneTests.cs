@@ -77,6 +77,32 @@ public sealed class SceneTests : EngineTest
         }, Probe.Journal);
     }
 
+    /// <summary>Leaves something behind when it goes, as an effect or a dropped item would.</summary>
+    sealed class LeavesBehind : Behaviour
+    {
+        protected internal override void OnDestroy()
+        {
+            new GameObject("left-root").AddComponent<Probe>();
+            new GameObject("left-child", Transform).AddComponent<Probe>();
+        }
+    }
+
+    [Fact]
+    public void Objects_made_by_the_old_scenes_destruction_calls_go_down_with_it_with_their_own_calls()
+    {
+        SceneManager.Register("Leaving", _ => new GameObject("leaver").AddComponent<LeavesBehind>());
+        SceneManager.LoadNow("Leaving");
+        SceneManager.LoadNow("Game");
+        Assert.Equal(new[]
+        {
+            "Leaving:left-root.Awake", "Leaving:left-child.Awake",
+            "left-child.OnDestroy other=gone", "left-root.OnDestroy other=gone",   // hierarchy order
+            "Game:c.Awake",
+        }, Probe.Journal);
+        Assert.Null(GameObject.Find("left-root"));
+        Assert.Equal(1, World.CountLiveObjects());
+    }
+
     [Fact]
     public void An_asynchronous_load_reports_progress_and_completes()
     {

@@ -19,7 +19,7 @@ public static class Input
     static Vector2 lastMouse;
 
     /// <summary>Input that tests and replays hold or type; read at every frame's input poll. Scroll and typed text are consumed by it.</summary>
-    public static InputSnapshot Feed { get; } = new();
+    public static InputSnapshot Feed { get; } = new() { RecordsEdges = true };
 
     /// <summary>Pixels a pressed pointer must move before it counts as dragging.</summary>
     public static float DragThreshold { get; set; } = 10f;
@@ -40,6 +40,7 @@ public static class Input
         }
         Feed.ScrollDelta = Vector2.Zero;
         Feed.TypedText = "";
+        Feed.ClearEdges();
         UpdateTouches();
         UpdatePointers();
         lastMouse = current.MousePosition;
@@ -48,8 +49,11 @@ public static class Input
     // ---- keys ----
 
     public static bool GetKey(KeyCode key) => current.IsHeld(key);
-    public static bool GetKeyDown(KeyCode key) => current.IsHeld(key) && !previous.IsHeld(key);
-    public static bool GetKeyUp(KeyCode key) => !current.IsHeld(key) && previous.IsHeld(key);
+    /// <summary>Pressed this frame; a tap that went down and up since the last frame counts as well.</summary>
+    public static bool GetKeyDown(KeyCode key) => current.WasPressed(key) || (current.IsHeld(key) && !previous.IsHeld(key));
+
+    /// <summary>Released this frame; a tap that went down and up since the last frame counts as well.</summary>
+    public static bool GetKeyUp(KeyCode key) => current.WasReleased(key) || (!current.IsHeld(key) && previous.IsHeld(key));
 
     public static bool anyKey
     {
@@ -83,8 +87,8 @@ public static class Input
 
     /// <summary>0 left, 1 right, 2 middle.</summary>
     public static bool GetMouseButton(int button) => current.IsMouseHeld(button);
-    public static bool GetMouseButtonDown(int button) => current.IsMouseHeld(button) && !previous.IsMouseHeld(button);
-    public static bool GetMouseButtonUp(int button) => !current.IsMouseHeld(button) && previous.IsMouseHeld(button);
+    public static bool GetMouseButtonDown(int button) => current.WasMousePressed(button) || (current.IsMouseHeld(button) && !previous.IsMouseHeld(button));
+    public static bool GetMouseButtonUp(int button) => current.WasMouseReleased(button) || (!current.IsMouseHeld(button) && previous.IsMouseHeld(button));
 
     // ---- touches ----
 

@@ -12,6 +12,18 @@ public sealed class InputSnapshot
     readonly bool[] keys = new bool[(int)KeyCode.Count];
     readonly bool[] mouseButtons = new bool[3];
     readonly Dictionary<int, Vector2> touches = new();
+    // Presses and releases since the last poll, so a tap that goes down and up between two
+    // frames is still seen as pressed and released in the next one.
+    readonly bool[] keysPressed = new bool[(int)KeyCode.Count];
+    readonly bool[] keysReleased = new bool[(int)KeyCode.Count];
+    readonly bool[] mousePressed = new bool[3];
+    readonly bool[] mouseReleased = new bool[3];
+
+    /// <summary>
+    /// When set, <see cref="SetKey"/> and <see cref="SetMouseButton"/> note each change as a press
+    /// or release (the input feed). Off for snapshots rebuilt from scratch every poll.
+    /// </summary>
+    internal bool RecordsEdges { get; init; }
 
     public Vector2 MousePosition { get; set; }
 
@@ -30,8 +42,51 @@ public sealed class InputSnapshot
 
     public InputSnapshot SetKey(KeyCode key, bool held)
     {
-        if (key > KeyCode.None && key < KeyCode.Count) keys[(int)key] = held;
+        if (key <= KeyCode.None || key >= KeyCode.Count) return this;
+        int k = (int)key;
+        if (RecordsEdges && keys[k] != held) (held ? keysPressed : keysReleased)[k] = true;
+        keys[k] = held;
         return this;
+    }
+
+    /// <summary>The key went down since the last poll, even if it is up again (a backend's "pressed" report).</summary>
+    public InputSnapshot MarkPressed(KeyCode key)
+    {
+        if (key > KeyCode.None && key < KeyCode.Count) keysPressed[(int)key] = true;
+        return this;
+    }
+
+    /// <summary>The key went up since the last poll, even if it is down again.</summary>
+    public InputSnapshot MarkReleased(KeyCode key)
+    {
+        if (key > KeyCode.None && key < KeyCode.Count) keysReleased[(int)key] = true;
+        return this;
+    }
+
+    public InputSnapshot MarkMousePressed(int button)
+    {
+        if ((uint)button < 3) mousePressed[button] = true;
+        return this;
+    }
+
+    public InputSnapshot MarkMouseReleased(int button)
+    {
+        if ((uint)button < 3) mouseReleased[button] = true;
+        return this;
+    }
+
+    internal bool WasPressed(KeyCode key) => key > KeyCode.None && key < KeyCode.Count && keysPressed[(int)key];
+    internal bool WasReleased(KeyCode key) => key > KeyCode.None && key < KeyCode.Count && keysReleased[(int)key];
+    internal bool WasMousePressed(int button) => (uint)button < 3 && mousePressed[button];
+    internal bool WasMouseReleased(int button) => (uint)button < 3 && mouseReleased[button];
+
+    /// <summary>Forgets the presses and releases noted so far (after a poll has read them).</summary>
+    internal void ClearEdges()
+    {
+        Array.Clear(keysPressed);
+        Array.Clear(keysReleased);
+        Array.Clear(mousePressed);
+        Array.Clear(mouseReleased);
     }
 
     public InputSnapshot Press(KeyCode key) => SetKey(key, true);
@@ -39,7 +94,9 @@ public sealed class InputSnapshot
 
     public InputSnapshot SetMouseButton(int button, bool held)
     {
-        if ((uint)button < 3) mouseButtons[button] = held;
+        if ((uint)button >= 3) return this;
+        if (RecordsEdges && mouseButtons[button] != held) (held ? mousePressed : mouseReleased)[button] = true;
+        mouseButtons[button] = held;
         return this;
     }
 
@@ -60,6 +117,7 @@ public sealed class InputSnapshot
     {
         Array.Clear(keys);
         Array.Clear(mouseButtons);
+        ClearEdges();
         touches.Clear();
         ScrollDelta = Vector2.Zero;
         TypedText = "";
@@ -69,6 +127,10 @@ public sealed class InputSnapshot
     {
         other.keys.CopyTo(keys, 0);
         other.mouseButtons.CopyTo(mouseButtons, 0);
+        other.keysPressed.CopyTo(keysPressed, 0);
+        other.keysReleased.CopyTo(keysReleased, 0);
+        other.mousePressed.CopyTo(mousePressed, 0);
+        other.mouseReleased.CopyTo(mouseReleased, 0);
         touches.Clear();
         foreach (var kv in other.touches) touches[kv.Key] = kv.Value;
         MousePosition = other.MousePosition;
@@ -80,8 +142,18 @@ public sealed class InputSnapshot
     /// <summary>Adds what <paramref name="other"/> holds (keys, buttons, touches, text) to this one; its mouse position wins when it is present.</summary>
     public void MergeFrom(InputSnapshot other)
     {
-        for (int i = 0; i < keys.Length; i++) keys[i] |= other.keys[i];
-        for (int i = 0; i < mouseButtons.Length; i++) mouseButtons[i] |= other.mouseButtons[i];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            keys[i] |= other.keys[i];
+            keysPressed[i] |= other.keysPressed[i];
+            keysReleased[i] |= other.keysReleased[i];
+        }
+        for (int i = 0; i < mouseButtons.Length; i++)
+        {
+            mouseButtons[i] |= other.mouseButtons[i];
+            mousePressed[i] |= other.mousePressed[i];
+            mouseReleased[i] |= other.mouseReleased[i];
+        }
         foreach (var kv in other.touches) touches[kv.Key] = kv.Value;
         ScrollDelta += other.ScrollDelta;
         TypedText += other.TypedText;

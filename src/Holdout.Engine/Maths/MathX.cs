@@ -25,8 +25,9 @@ public static class MathX
     public static int FloorToInt(float v) => (int)MathF.Floor(v);
     public static int CeilToInt(float v) => (int)MathF.Ceiling(v);
 
-    /// <summary>t wrapped into [0, length).</summary>
-    public static float Repeat(float t, float length) => Clamp(t - MathF.Floor(t / length) * length, 0f, length);
+    /// <summary>t wrapped into [0, length); 0 for a length of 0, which designer data may hold.</summary>
+    public static float Repeat(float t, float length)
+        => length == 0f ? 0f : Clamp(t - MathF.Floor(t / length) * length, 0f, length);
 
     /// <summary>t bounced back and forth between 0 and length.</summary>
     public static float PingPong(float t, float length)

@@ -190,9 +190,17 @@ public static class SceneManager
     /// </summary>
     static void Unload(Scene scene)
     {
+        // A destruction call may itself make objects in the old scene (an effect, a spawned
+        // copy); they go down with it too, with their own deactivation and destruction calls.
         var all = new List<Behaviour>();
-        foreach (var root in scene.Roots.ToArray()) Lifecycle.CollectAll(root, all);
-        Lifecycle.Finish(all);
+        for (int pass = 0; pass < 100; pass++)
+        {
+            all.Clear();
+            foreach (var root in scene.Roots.ToArray()) Lifecycle.CollectAll(root, all);
+            all.RemoveAll(static b => !b.awoken && !b.enabledState);   // done, or never created
+            if (all.Count == 0) break;
+            Lifecycle.Finish(all);
+        }
         foreach (var root in scene.Roots.ToArray()) Lifecycle.MarkDestroyed(root);
         scene.ClearRoots();
         scene.IsLive = false;

@@ -44,6 +44,35 @@ public sealed class InputTests : EngineTest
     }
 
     [Fact]
+    public void A_tap_between_two_frames_reads_as_pressed_and_released_in_the_next_one()
+    {
+        KeyWatcher w = null!;
+        LoadScene(_ => w = new GameObject("w").AddComponent<KeyWatcher>());
+        Frames(1);
+        Input.Feed.Press(KeyCode.W).Release(KeyCode.W);        // a quick kick
+        Input.Feed.SetMouseButton(0, true).SetMouseButton(0, false);
+        Frames(1);
+        Assert.False(Input.GetKey(KeyCode.W));
+        Assert.True(Input.GetMouseButtonDown(0) && Input.GetMouseButtonUp(0));
+
+        // Held across a frame, released and pressed again before the next: up and down again.
+        Input.Feed.Press(KeyCode.A);
+        Frames(1);
+        Input.Feed.Release(KeyCode.A).Press(KeyCode.A);
+        Frames(1);
+        Assert.True(Input.GetKey(KeyCode.A));
+        Frames(1);
+        Assert.Equal(new[] { "2:W down", "2:W up", "3:A down", "4:A down", "4:A up" }, w.Seen);
+
+        // A backend that reports a press it saw between polls is read the same way.
+        var devices = new InputSnapshot().MarkPressed(KeyCode.Escape).MarkReleased(KeyCode.Escape);
+        Input.Advance(devices);
+        Assert.True(Input.GetKeyDown(KeyCode.Escape) && Input.GetKeyUp(KeyCode.Escape));
+        Input.Advance(new InputSnapshot());
+        Assert.False(Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyUp(KeyCode.Escape));
+    }
+
+    [Fact]
     public void The_mouse_is_a_pointer_with_press_drag_and_release_in_bottom_left_pixels()
     {
         LoadScene(_ => { });
