@@ -197,5 +197,8 @@ public sealed class LifecycleTests : EngineTest
         int steps = Recorder.Journal.Count(j => j == "t.FixedUpdate");
         Assert.InRange(steps, 1, GameLoop.MaxFixedStepsPerFrame);
         Assert.True(Time.time <= Time.maximumDeltaTime + 1e-6);
+        Assert.True(Time.unscaledDeltaTime <= Time.maximumDeltaTime);
+        // The real clock is not clamped: real-time waits count the whole hitch.
+        Assert.Equal(5.0, Time.realtimeSinceStartup, 6);
     }
 }

@@ -47,8 +47,9 @@ public static class AudioSystem
     {
         public int Order => -100;
 
-        // Start of frame: a clip started during frame N reads position 0 all through N.
-        public void BeginFrame() => Step(Time.unscaledDeltaTime);
+        // Start of frame: a clip started during frame N reads position 0 all through N. The
+        // device plays on in real time through a long frame, so the positions follow the real clock.
+        public void BeginFrame() => Step(Time.RealFrameDelta);
 
         public void Reset() { }
     }

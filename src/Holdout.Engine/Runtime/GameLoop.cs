@@ -21,10 +21,14 @@ public sealed class GameLoop(IBackend backend)
     /// <summary>Runs one frame lasting <paramref name="realDelta"/> real seconds.</summary>
     public void Frame(float realDelta)
     {
-        float unscaled = Math.Clamp(realDelta, 0f, Time.maximumDeltaTime);
+        // The game clocks take at most the longest accepted frame; the real clock takes it all,
+        // so real-time waits and sounds playing on the device keep to the wall clock after a hitch.
+        float real = float.IsFinite(realDelta) && realDelta > 0f ? realDelta : 0f;
+        float unscaled = Math.Min(real, Time.maximumDeltaTime);
         Time.frameCount++;
         Time.unscaledDeltaTime = unscaled;
-        Time.realtimeSinceStartup += unscaled;
+        Time.RealFrameDelta = real;
+        Time.realtimeSinceStartup += real;
 
         Backend.PollInput();
         foreach (var s in World.SystemsSnapshot()) Guard(s, static x => x.BeginFrame());

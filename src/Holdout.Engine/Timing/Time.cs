@@ -21,7 +21,10 @@ public static class Time
     /// <summary>Longest frame the clocks accept, so a long load does not cause a burst of physics steps.</summary>
     public static float maximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;
 
-    /// <summary>Real seconds since start, whatever the time scale.</summary>
+    /// <summary>Real length of this frame, not clamped to <see cref="maximumDeltaTime"/>.</summary>
+    internal static float RealFrameDelta { get; set; }
+
+    /// <summary>Real seconds since start, whatever the time scale and however long a frame took.</summary>
     public static double realtimeSinceStartup { get; internal set; }
 
     /// <summary>Frames run so far.</summary>
@@ -44,7 +47,7 @@ public static class Time
 
     internal static void Reset()
     {
-        time = 0; deltaTime = 0; unscaledDeltaTime = 0; realtimeSinceStartup = 0; frameCount = 0;
+        time = 0; deltaTime = 0; unscaledDeltaTime = 0; RealFrameDelta = 0; realtimeSinceStartup = 0; frameCount = 0;
         fixedDeltaTime = DefaultFixedDeltaTime; maximumDeltaTime = DefaultMaximumDeltaTime;
         scale = 1f; inFixedTimeStep = false;
     }

@@ -56,6 +56,13 @@ public sealed class AudioTests : EngineTest
         Time.timeScale = 0;   // game time stops; sound does not
         Frames(17);
         Assert.False(s.IsPlaying);
+
+        // A hitch longer than the game accepts for one frame: the device played on meanwhile.
+        s.Clip = Clip("long", 1f);
+        s.Play();
+        Loop.Frame(0.1f);
+        Loop.Frame(2f);
+        Assert.False(s.IsPlaying);
     }
 
     [Fact]
