@@ -153,6 +153,17 @@ public sealed class LifecycleTests : EngineTest
         Assert.Equal(2, Recorder.Journal.Count(j => j == "fine.Update"));
         var error = Assert.Single(Logs.Errors.Distinct(), e => e.Contains("boom"));
         Assert.Contains("'faulty'", error);
+
+        // A log sink that fails (a closed console) does not carry the fault out of the guard.
+        Action<LogEntry> broken = _ => throw new IOException("console closed");
+        Log.AddSink(broken);
+        try
+        {
+            Frames(1);
+            Assert.Equal(3, Recorder.Journal.Count(j => j == "fine.Update"));
+            Assert.Equal(3, Logs.Errors.Count(e => e.Contains("boom")));
+        }
+        finally { Log.RemoveSink(broken); }
     }
 
     [Fact]

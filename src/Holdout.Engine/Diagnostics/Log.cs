@@ -24,7 +24,13 @@ public static class Log
         Action<LogEntry>[] targets;
         lock (gate) targets = sinks.ToArray();
         var entry = new LogEntry(level, message);
-        foreach (var sink in targets) sink(entry);
+        foreach (var sink in targets)
+        {
+            // Errors are logged from inside the engine's exception guards; a failing sink (a
+            // closed console, a full disk) must not turn logging into a new fault there.
+            try { sink(entry); }
+            catch (Exception) { }
+        }
     }
 
     public static void AddSink(Action<LogEntry> sink) { lock (gate) sinks.Add(sink); }
