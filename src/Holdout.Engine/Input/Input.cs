@@ -122,7 +122,12 @@ public static class Input
     {
         var mouse = current.MousePosition;
         for (int b = 0; b < 3; b++)
-            Step(-1 - b, PointerKind.Mouse, current.IsMouseHeld(b), previous.IsMouseHeld(b), mouse, mouse - lastMouse);
+        {
+            bool held = current.IsMouseHeld(b), wasHeld = previous.IsMouseHeld(b);
+            // A click that went down and up between two polls: down and up in this one frame.
+            bool tap = !held && !wasHeld && current.WasMousePressed(b);
+            Step(-1 - b, PointerKind.Mouse, held, wasHeld, mouse, mouse - lastMouse, tap);
+        }
         foreach (var t in touchList)
             Step(t.FingerId, PointerKind.Touch, t.Phase != TouchPhase.Ended, t.Phase != TouchPhase.Began, t.Position, t.DeltaPosition);
 
@@ -139,15 +144,15 @@ public static class Input
 
     static int SortKey(int id) => id < 0 ? -100 - id : id;
 
-    static void Step(int id, PointerKind kind, bool held, bool wasHeld, Vector2 pos, Vector2 delta)
+    static void Step(int id, PointerKind kind, bool held, bool wasHeld, Vector2 pos, Vector2 delta, bool tap = false)
     {
         if (!pointerById.TryGetValue(id, out var p))
         {
-            if (!held && !wasHeld) return;
+            if (!held && !wasHeld && !tap) return;
             pointerById[id] = p = new Pointer(id, kind);
         }
-        p.Down = held && !wasHeld;
-        p.Up = !held && wasHeld;
+        p.Down = (held && !wasHeld) || tap;
+        p.Up = (!held && wasHeld) || tap;
         p.Held = held;
         p.Delta = p.Down ? Vector2.Zero : delta;
         p.Position = pos;

@@ -54,6 +54,8 @@ public sealed class InputTests : EngineTest
         Frames(1);
         Assert.False(Input.GetKey(KeyCode.W));
         Assert.True(Input.GetMouseButtonDown(0) && Input.GetMouseButtonUp(0));
+        var click = Assert.Single(Input.Pointers);   // the UI sees a press and a release
+        Assert.Equal((true, true, false), (click.Down, click.Up, click.Held));
 
         // Held across a frame, released and pressed again before the next: up and down again.
         Input.Feed.Press(KeyCode.A);
@@ -62,6 +64,7 @@ public sealed class InputTests : EngineTest
         Frames(1);
         Assert.True(Input.GetKey(KeyCode.A));
         Frames(1);
+        Assert.Empty(Input.Pointers);
         Assert.Equal(new[] { "2:W down", "2:W up", "3:A down", "4:A down", "4:A up" }, w.Seen);
 
         // A backend that reports a press it saw between polls is read the same way.
