@@ -13,11 +13,19 @@ public sealed class ObjectTests : EngineTest
         public Limb[] chain = Array.Empty<Limb>();
         public List<Transform> points = new();
         public Settings settings = new();
+        public Link[] links = Array.Empty<Link>();
         public UiEvent onBreak = new();
         public int health = 10;
         int runtimeOnly;
         public int RuntimeOnly { get => runtimeOnly; set => runtimeOnly = value; }
         public void Break() { }
+    }
+
+    /// <summary>A value record that names a part of the figure.</summary>
+    struct Link
+    {
+        public Limb? to;
+        public Vector2 offset;
     }
 
     sealed class Settings
@@ -42,6 +50,7 @@ public sealed class ObjectTests : EngineTest
             b.points.Add(root.Transform);
             b.settings.owner = h;
             b.settings.strength = 3f;
+            b.links = new[] { new Link { to = h, offset = new Vector2(1, 2) } };
             b.onBreak.persistentCalls.Add(new PersistentCall(h, nameof(Limb.Break)));
             b.health = 4;
             b.RuntimeOnly = 99;
@@ -62,6 +71,10 @@ public sealed class ObjectTests : EngineTest
         Assert.Equal(new[] { cb, ch }, cb.chain);
         Assert.Same(copy.Transform, Assert.Single(cb.points));
         Assert.Same(ch, cb.settings.owner);
+        Assert.Same(ch, cb.links[0].to);
+        Assert.Equal(new Vector2(1, 2), cb.links[0].offset);
+        Assert.Same(template.Root.Transform.Find("Тело/Голова")!.GameObject.GetComponent<Limb>(),
+            template.Root.Transform.Find("Тело")!.GameObject.GetComponent<Limb>()!.links[0].to);   // the template keeps its own
         Assert.Equal(3f, cb.settings.strength);
         Assert.NotSame(template.Root.Transform.Find("Тело")!.GameObject.GetComponent<Limb>()!.settings, cb.settings);
         Assert.Same(ch, cb.onBreak.persistentCalls[0].target);

@@ -78,6 +78,12 @@ internal static class Cloner
         return fields.ToArray();
     });
 
+    static readonly ConcurrentDictionary<Type, bool> holdsReferences = new();
+
+    /// <summary>Whether a value type has a field that could point into the copied hierarchy.</summary>
+    static bool HoldsReferences(Type type) => holdsReferences.GetOrAdd(type, static t =>
+        !t.IsPrimitive && !t.IsEnum && RecordFields(t).Any(f => !f.FieldType.IsValueType || (f.FieldType != t && HoldsReferences(f.FieldType))));
+
     static FieldInfo[] RecordFields(Type type) => recordFields.GetOrAdd(type, static t =>
     {
         var fields = new List<FieldInfo>();
@@ -98,7 +104,14 @@ internal static class Cloner
             case Type: return value;
         }
         var type = value.GetType();
-        if (type.IsValueType) return value;
+        if (type.IsValueType)
+        {
+            if (!HoldsReferences(type)) return value;
+            // A value record that holds references (a struct naming a body part): its fields are
+            // copied and remapped like a class record's. The box is already a copy.
+            foreach (var f in RecordFields(type)) f.SetValue(value, CopyValue(f.GetValue(value), map));
+            return value;
+        }
         if (map.TryGet(value, out var already)) return already;
 
         if (value is Array array)
