@@ -61,6 +61,15 @@ public sealed class SceneTests : EngineTest
         Frames(1);
         Assert.Equal("Game", SceneManager.ActiveScene.Name);
         Assert.Equal(4, Keeper.loads);
+
+        // A listener that throws is logged; the survivor still hears of the load.
+        SceneManager.SceneLoaded += FailingListener;
+        SceneManager.SceneLoaded += _ => Keeper.loads += 10;
+        SceneManager.LoadScene("Menu");
+        Frames(1);
+        Assert.Equal(15, Keeper.loads);
+        Assert.Contains(Logs.Errors, e => e.Contains("listener failed") && e.Contains("no music"));
+        static void FailingListener(Scene s) => throw new InvalidOperationException("no music");
     }
 
     [Fact]

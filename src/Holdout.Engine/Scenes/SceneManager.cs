@@ -174,8 +174,12 @@ public static class SceneManager
             Lifecycle.ActivateBehaviours(batch);
             Lifecycle.FlushDestroyed();
 
-            try { SceneLoaded?.Invoke(scene); }
-            catch (Exception e) { Log.Error($"SceneLoaded listener failed: {e.Message}"); }
+            // One failing listener must not keep the news from the others.
+            foreach (var listener in SceneLoaded?.GetInvocationList() ?? Array.Empty<Delegate>())
+            {
+                try { ((Action<Scene>)listener)(scene); }
+                catch (Exception e) { Log.Error($"SceneLoaded listener failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+            }
             return scene;
         }
         finally
