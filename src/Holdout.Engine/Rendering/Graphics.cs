@@ -166,11 +166,15 @@ public static class Graphics
     {
         if (a.Layer != b.Layer) return a.Layer < b.Layer ? -1 : 1;
         if (a.Order != b.Order) return a.Order < b.Order ? -1 : 1;
-        if (a.Z != b.Z) return a.Z > b.Z ? -1 : 1;      // farther first, nearer drawn over it
+        // Farther first, nearer drawn over it. CompareTo keeps a position that is not a number
+        // in one consistent place, where a plain comparison would scramble the whole order.
+        int z = b.Z.CompareTo(a.Z);
+        if (z != 0) return z;
         if (a.Group != b.Group) return a.Group < b.Group ? -1 : 1;
         if (a.InnerLayer != b.InnerLayer) return a.InnerLayer < b.InnerLayer ? -1 : 1;
         if (a.InnerOrder != b.InnerOrder) return a.InnerOrder < b.InnerOrder ? -1 : 1;
-        if (a.InnerZ != b.InnerZ) return a.InnerZ > b.InnerZ ? -1 : 1;
+        int innerZ = b.InnerZ.CompareTo(a.InnerZ);
+        if (innerZ != 0) return innerZ;
         return a.Sequence.CompareTo(b.Sequence);
     }
 

@@ -46,6 +46,24 @@ public sealed class SortingTests : EngineTest
     }
 
     [Fact]
+    public void A_renderer_at_a_position_that_is_not_a_number_does_not_upset_the_order_of_the_rest()
+    {
+        LoadScene(_ =>
+        {
+            for (int i = 0; i < 40; i++) Add($"r{i}", order: i % 5, z: i % 7 == 0 ? float.NaN : i % 3);
+        });
+        var order = Graphics.SortedRenderers().ToList();
+        Assert.Equal(40, order.Count);
+        var sane = order.Where(r => !float.IsNaN(r.Transform.Position.Z)).ToList();
+        for (int i = 1; i < sane.Count; i++)
+        {
+            var (a, b) = (sane[i - 1], sane[i]);
+            Assert.True(a.SortingOrder < b.SortingOrder
+                || (a.SortingOrder == b.SortingOrder && a.Transform.Position.Z >= b.Transform.Position.Z), $"{a.Name} before {b.Name}");
+        }
+    }
+
+    [Fact]
     public void A_sorting_group_draws_its_figure_together_and_orders_inside_by_own_orders()
     {
         LoadScene(_ =>
