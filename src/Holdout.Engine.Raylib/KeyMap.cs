@@ -7,6 +7,10 @@ internal static class KeyMap
 {
     public static readonly (KeyCode Key, KeyboardKey[] Raylib)[] All = Build();
 
+    /// <summary>The engine's key for each of the window library's keys that has one.</summary>
+    public static readonly Dictionary<KeyboardKey, KeyCode> ByRaylib =
+        All.SelectMany(e => e.Raylib.Select(k => (k, e.Key))).ToDictionary(p => p.k, p => p.Key);
+
     static (KeyCode, KeyboardKey[])[] Build()
     {
         var list = new List<(KeyCode, KeyboardKey[])>();

@@ -121,6 +121,14 @@ public sealed class RaylibBackend : IBackend, IFrameReader
         foreach (var (key, raylibKeys) in KeyMap.All)
             foreach (var k in raylibKeys)
                 if (RL.IsKeyDown(k)) devices.Press(key);
+        // A key pressed and let go again between two polls is not down now; only the library's
+        // queue of presses still knows it was struck.
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+        {
+            if (!KeyMap.ByRaylib.TryGetValue((KeyboardKey)k, out var struck)) continue;
+            devices.MarkPressed(struck);
+            if (!devices.IsHeld(struck)) devices.MarkReleased(struck);
+        }
         devices.SetMouseButton(0, RL.IsMouseButtonDown(MouseButton.Left));
         devices.SetMouseButton(1, RL.IsMouseButtonDown(MouseButton.Right));
         devices.SetMouseButton(2, RL.IsMouseButtonDown(MouseButton.Middle));

@@ -63,6 +63,22 @@ public sealed class KeyboardTests : IDisposable
             Assert.True(Xdotool("keyup Escape"));
             Assert.True(FramesUntil(loop, () => up |= Input.GetKeyUp(KeyCode.Escape)), "Esc release never arrived");
             loop.Run(5);
+
+            // A tap that goes down and up between two frames still reads as pressed and released.
+            // The window library takes in the events at the end of a frame, so both reach it in the
+            // next frame's poll and the frame after that reads them.
+            Assert.True(Xdotool("key Escape"));
+            Thread.Sleep(200);
+            bool tapped = false;
+            for (int i = 0; i < 3 && !tapped; i++)
+            {
+                loop.Frame();
+                tapped = Input.GetKeyDown(KeyCode.Escape);
+            }
+            Assert.True(tapped, "a tap between two frames was lost");
+            Assert.True(Input.GetKeyUp(KeyCode.Escape));
+            Assert.False(Input.GetKey(KeyCode.Escape));
+            loop.Run(5);
             Assert.False(backend.CloseRequested);
             Assert.False(Application.QuitRequested);
         });
