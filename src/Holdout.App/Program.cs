@@ -69,13 +69,20 @@ public static class Program
             if (!LoadFirstScene(options.Scene, stderr)) return 2;
             var loop = new GameLoop(backend);
             int frames = loop.Run(options.Frames ?? -1);
-            Preferences.Save();
-            if (options.Screenshot is { } shot && !SaveScreenshot(shot, stderr)) return 1;
-            if (options.Frames is not null)
+            try
             {
-                stdout.WriteLine(
-                    $"frames={frames} gameTime={NumberText.Format(Time.time, "0.00")}s " +
-                    $"objects={World.CountLiveObjects()} scene={SceneManager.ActiveScene.Name}");
+                if (options.Screenshot is { } shot && !SaveScreenshot(shot, stderr)) return 1;
+                if (options.Frames is not null)
+                {
+                    stdout.WriteLine(
+                        $"frames={frames} gameTime={NumberText.Format(Time.time, "0.00")}s " +
+                        $"objects={World.CountLiveObjects()} scene={SceneManager.ActiveScene.Name}");
+                }
+            }
+            finally
+            {
+                // Closing the game takes every object down, so what they save on leaving is kept.
+                Application.Shutdown();
             }
         }
         return 0;

@@ -86,6 +86,23 @@ public sealed class SceneTests : EngineTest
         }, Probe.Journal);
     }
 
+    [Fact]
+    public void Shutting_down_takes_the_scene_and_the_survivors_down_with_their_calls_once()
+    {
+        SceneManager.LoadNow("Menu");
+        var kept = new GameObject("kept").AddComponent<Probe>();
+        World.DontDestroyOnLoad(kept.GameObject);
+        Frames(1);
+        Probe.Journal.Clear();
+
+        Application.Shutdown();
+        Assert.Equal(new[] { "a.OnDestroy other=alive", "b.OnDestroy other=alive", "kept.OnDestroy other=gone" }, Probe.Journal);
+        Assert.Equal(0, World.CountLiveObjects());
+        Assert.False(kept.Exists());
+        Frames(2);
+        Assert.Equal(3, Probe.Journal.Count);
+    }
+
     /// <summary>Leaves something behind when it goes, as an effect or a dropped item would.</summary>
     sealed class LeavesBehind : Behaviour
     {

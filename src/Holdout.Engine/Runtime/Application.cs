@@ -14,5 +14,16 @@ public static class Application
     /// <summary>Asks the frame loop to stop after the current frame.</summary>
     public static void Quit() => QuitRequested = true;
 
+    /// <summary>
+    /// What the host does once the frame loop has stopped: every object, those kept across scene
+    /// loads included, goes down with its deactivation and destruction calls, and then the
+    /// preferences are saved.
+    /// </summary>
+    public static void Shutdown()
+    {
+        SceneManager.UnloadAll();
+        Preferences.Save();
+    }
+
     internal static void Reset() => QuitRequested = false;
 }

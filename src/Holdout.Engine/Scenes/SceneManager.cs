@@ -194,6 +194,23 @@ public static class SceneManager
     /// </summary>
     static void Unload(Scene scene)
     {
+        TearDown(scene);
+        scene.IsLoaded = false;
+    }
+
+    /// <summary>
+    /// Ends the run as closing the game does: the active scene, then the objects kept across
+    /// loads, go down with every deactivation and destruction call (so their leaving saves run).
+    /// </summary>
+    internal static void UnloadAll()
+    {
+        Lifecycle.FlushDestroyed();
+        if (active is not null) Unload(active);
+        TearDown(World.Survivors);
+    }
+
+    static void TearDown(ObjectContainer scene)
+    {
         // A destruction call may itself make objects in the old scene (an effect, a spawned
         // copy); they go down with it too, with their own deactivation and destruction calls.
         var all = new List<Behaviour>();
@@ -208,7 +225,6 @@ public static class SceneManager
         foreach (var root in scene.Roots.ToArray()) Lifecycle.MarkDestroyed(root);
         scene.ClearRoots();
         scene.IsLive = false;
-        scene.IsLoaded = false;
         Lifecycle.FlushDestroyed();
         Lifecycle.CompactTicks();
     }
