@@ -273,6 +273,21 @@ public static class PlayerPrefsFile
         }
     }
 
+    /// <summary>The save file that is there but was not read into the table, if any.</summary>
+    static string? UnreadSave()
+    {
+        try
+        {
+            foreach (var name in (ReadOnlySpan<string>)[FileName, OldFileName])
+                if (File.Exists(PersistentData.PathOf(name))) return PersistentData.PathOf(name);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return FileName;
+        }
+    }
+
     /// <summary>Up to <paramref name="max"/> lines split at LF, CR or CRLF; <paramref name="more"/> tells whether any follow.</summary>
     static List<string> ReadLines(string path, int max, out bool more)
     {
@@ -291,6 +306,13 @@ public static class PlayerPrefsFile
     {
         isCrypt = isCrypt && !Application.IsEditor;
         if (!ParametrFile.makeSaveFile) return false;
+        if (!isLoaded && UnreadSave() is { } unread)
+        {
+            // A save is there but could not be read: writing now would replace all of it with
+            // only what was set since. The changes stay in memory for a later try.
+            Log.Error("PlayerPrefsFile: файл " + unread + " не прочитан; сохранение отложено, чтобы не затереть его");
+            return false;
+        }
         ParametrFile.makeSaveFile = false;
 
         string path = FileName;

@@ -106,6 +106,26 @@ public class PlayerPrefsFileTests : GameTest
     }
 
     [Fact]
+    public void A_save_that_cannot_be_read_is_never_overwritten_and_the_changes_wait_for_it()
+    {
+        // A file that is there but fails to read: /proc/self/mem gives an I/O error at offset 0.
+        File.CreateSymbolicLink(Data.File("cache.zk"), "/proc/self/mem");
+        PlayerPrefsFile.SetInt("money", 5);
+        Assert.False(PlayerPrefsFile.isLoaded);
+        Assert.False(PlayerPrefsFile.Save());
+        Assert.NotNull(new FileInfo(Data.File("cache.zk")).LinkTarget);   // still the old file, not replaced
+        Assert.Contains(Logs.Errors, e => e.Contains("не прочитан"));
+
+        // Once it reads again, the save goes ahead.
+        File.Delete(Data.File("cache.zk"));
+        Data.Write("cache.zk", "lives:3\n");
+        PlayerPrefsFile.SetInt("money", 6);
+        Assert.True(PlayerPrefsFile.Save());
+        Restart();
+        Assert.Equal((3, 6), (PlayerPrefsFile.GetInt("lives"), PlayerPrefsFile.GetInt("money")));
+    }
+
+    [Fact]
     public void Saving_without_a_change_writes_nothing()
     {
         PlayerPrefsFile.SetInt("score", 10);
