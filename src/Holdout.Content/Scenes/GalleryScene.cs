@@ -93,10 +93,11 @@ public static class GalleryScene
         controller.title = DefaultControls.CreateText(bar.Transform, "", 24, TextAnchor.UpperLeft, UiSkin.TextColor);
         controller.title.Shadow = true;
         controller.title.Wrap = false;
-        controller.title.RectTransform.Place(new Vector2(0, 1), new Vector2(192, -9), new Vector2(860, 30));
-        controller.caption = DefaultControls.CreateText(bar.Transform, "", 14, TextAnchor.UpperLeft, UiSkin.DimTextColor);
+        controller.title.RectTransform.Place(new Vector2(0, 1), new Vector2(192, -5), new Vector2(860, 30));
+        // two caption lines must stay inside the header's frame
+        controller.caption = DefaultControls.CreateText(bar.Transform, "", 13, TextAnchor.UpperLeft, UiSkin.DimTextColor);
         controller.caption.Shadow = true;
-        controller.caption.RectTransform.Place(new Vector2(0, 1), new Vector2(193, -39), new Vector2(880, 24));
+        controller.caption.RectTransform.Place(new Vector2(0, 1), new Vector2(193, -33), new Vector2(880, 30));
 
         controller.counter = DefaultControls.CreateText(bar.Transform, "", 20, TextAnchor.MiddleCenter, UiSkin.AccentColor);
         controller.counter.Shadow = true;

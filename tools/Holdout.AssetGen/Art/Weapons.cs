@@ -293,7 +293,8 @@ public static class Weapons
 
     private static void BowBody(SKCanvas c, float draw, bool arrow, float wobble = 0)
     {
-        // the grip of the bow sits at the support hand, 62 px ahead of the string hand
+        // the grip of the bow sits at the support hand, 62 px ahead of the string hand; drawing
+        // pulls the string back towards the string hand (at 55 it is there) and bends the limbs
         float gx = 62, half = 54;
         float bend = 10 + draw * 0.35f;
         using var limb = Smooth(false, 0.5f, P(gx - bend * 0.2f, -half), P(gx + bend * 0.5f, -half * 0.55f), P(gx + 4, 0), P(gx + bend * 0.5f, half * 0.55f), P(gx - bend * 0.2f, half));
@@ -329,15 +330,17 @@ public static class Weapons
     {
         var f = new Frames(s, "bow", 200, 124, 40, 62);
         f.Anchors["muzzle"] = P(106, 0); f.Anchors["support"] = P(62, -2);
-        var idle = f.Add("fire.1", c => BowBody(c, 0, true));
-        var f2 = f.Add("fire.2", c => BowBody(c, -52, false, 3));
-        var f3 = f.Add("fire.3", c => BowBody(c, -52, false, -2));
-        var f4 = f.Add("fire.4", c => BowBody(c, -52, false, 0));
+        // idle: drawn to the string hand with an arrow whose head is at the muzzle; a shot lets the
+        // string go and it shivers straight; a reload nocks the next arrow and draws it back
+        var idle = f.Add("fire.1", c => BowBody(c, 55, true));
+        var f2 = f.Add("fire.2", c => BowBody(c, 0, false, 3));
+        var f3 = f.Add("fire.3", c => BowBody(c, 0, false, -2));
+        var f4 = f.Add("fire.4", c => BowBody(c, 0, false, 0));
         s.Anim("bow.fire", 20, false, idle, f2, f3, f4);
-        var r1 = f.Add("reload.1", c => BowBody(c, -52, true));
-        var r2 = f.Add("reload.2", c => BowBody(c, -26, true));
+        var r1 = f.Add("reload.1", c => BowBody(c, 16, true));
+        var r2 = f.Add("reload.2", c => BowBody(c, 36, true));
         s.Anim("bow.reload", 10, false, f4, r1, r2, idle);
-        DrawAnim(s, "bow", f, lift: 14, idle: c => BowBody(c, -52, false));
+        DrawAnim(s, "bow", f, lift: 14, idle: c => BowBody(c, 0, false));
     }
 
     // ---------------- rocket launcher ----------------
