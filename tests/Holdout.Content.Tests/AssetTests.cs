@@ -91,6 +91,66 @@ public sealed class AssetTests(ShippedArt art)
         return block;
     }
 
+    static Color32 Pixel(Sprite s, int x, int y) => s.Texture.RawPixels[((int)s.Rect.Y + y) * s.Texture.Width + (int)s.Rect.X + x];
+
+    [Fact]
+    public void Hole_stamps_keep_the_skin_at_their_edge_and_punch_it_out_inside_and_blood_stamps_colour_only_inside()
+    {
+        // Painting multiplies the skin's alpha by a hole stamp's red and never reads its row 0 or column 0,
+        // so a stamp whose edge is not white would cut a square, and one stored premultiplied would cut everywhere.
+        var faults = new List<string>();
+        var stamps = art.Sprites.Sheet("stamps").Sprites;
+        Assert.Contains(stamps, e => e.Name.StartsWith("hole.", StringComparison.Ordinal));
+        Assert.Contains(stamps, e => e.Name.StartsWith("blood.skin.", StringComparison.Ordinal));
+        foreach (var e in stamps)
+        {
+            var s = e.Sprite;
+            int w = (int)s.Rect.Width, h = (int)s.Rect.Height;
+            bool hole = e.Name.StartsWith("hole.", StringComparison.Ordinal);
+            int punched = 0, coloured = 0;
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    var p = Pixel(s, x, y);
+                    bool edge = x == 0 || y == 0 || x == w - 1 || y == h - 1;
+                    if (hole)
+                    {
+                        if (Math.Abs(p.A - (255 - p.R)) > 2) faults.Add($"{e.Name} ({x}, {y}): alpha {p.A} with red {p.R}");
+                        if (edge && p.R != 255) faults.Add($"{e.Name} ({x}, {y}): edge red {p.R}, so the edge would cut the skin");
+                        if (p.R < 64) punched++;
+                    }
+                    else
+                    {
+                        if (edge && p.A != 0) faults.Add($"{e.Name} ({x}, {y}): edge alpha {p.A}");
+                        if (p.A > 128 && p.R > p.G + 40 && p.R > p.B + 40) coloured++;
+                    }
+                }
+            if (hole && punched == 0) faults.Add($"{e.Name}: punches nothing out");
+            if (!hole && coloured == 0) faults.Add($"{e.Name}: no blood-red pixel");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(20)));
+    }
+
+    [Fact]
+    public void Every_weapon_idle_look_lies_whole_inside_its_rectangle()
+    {
+        // The idle frame is what the hands show nearly all the time; drawn past its rectangle it loses the muzzle end or an arrowhead.
+        var faults = new List<string>();
+        foreach (var w in Weapons)
+        {
+            var s = art.Sprites[w + ".fire.1"];
+            int width = (int)s.Rect.Width, height = (int)s.Rect.Height;
+            for (int y = 0; y < height; y++)
+                for (int x = 0; x < width; x++)
+                    if ((x == 0 || y == 0 || x == width - 1 || y == height - 1) && Pixel(s, x, y).A > 24)
+                    {
+                        faults.Add($"{s.Name} is cut at its border at ({x}, {y})");
+                        x = width; y = height;
+                    }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Fact]
     public void Sprites_of_one_swap_group_share_size_and_pivot()
     {

@@ -47,6 +47,9 @@ public static class Effects
                     float ring = MathF.Exp(-MathF.Pow((d - rr - edge * 1.5f) / (edge * 0.9f), 2)) * 0.35f;
                     survive = MathF.Min(survive, Math.Clamp(v - ring * (1 - v), 0, 1));
                 }
+                // the outer pixels always keep the skin, so a hole reaching its stamp's edge cannot cut a straight line
+                int border = Math.Min(Math.Min(x, y), Math.Min(w - 1 - x, h - 1 - y));
+                survive = MathF.Max(survive, 1 - border / 3f);
                 byte s = (byte)MathF.Round(survive * 255);
                 int i = (y * w + x) * 4;
                 img.Px[i] = s; img.Px[i + 1] = s; img.Px[i + 2] = s; img.Px[i + 3] = (byte)(255 - s);
@@ -101,8 +104,22 @@ public static class Effects
                 using var core = Fill(Col.A(new SKColor(36, 2, 4), 0.95f));
                 c.DrawCircle(m, m, b.Size * 0.09f, core);
             });
+            FadeBorder(img, 3);
             s.AddImage(b.Name, img, b.Size / 2f, b.Size / 2f);
         }
+    }
+
+    /// <summary>Alpha falls to nothing over the outer <paramref name="band"/> pixels: a stamp's square must never show on the skin.</summary>
+    private static void FadeBorder(Pixmap img, int band)
+    {
+        for (int y = 0; y < img.H; y++)
+            for (int x = 0; x < img.W; x++)
+            {
+                int d = Math.Min(Math.Min(x, y), Math.Min(img.W - 1 - x, img.H - 1 - y));
+                if (d >= band) continue;
+                int i = (y * img.W + x) * 4 + 3;
+                img.Px[i] = (byte)(img.Px[i] * d / band);
+            }
     }
 
     // ---------------- blood ----------------
