@@ -42,7 +42,9 @@ public sealed record AppOptions
             string a = args[i];
             string? Next()
             {
-                if (i + 1 < args.Count) return args[++i];
+                // "--data-dir --headless" lacks its folder; taking the next flag as one would
+                // make a folder named after it and drop the flag.
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
                 return null;
             }
             switch (a)
@@ -84,7 +86,7 @@ public sealed record AppOptions
                     o = o with { DataDir = dir };
                     break;
                 default:
-                    error = $"Unknown option '{a}'.";
+                    error = $"Unknown option '{a}' (--help lists the options).";
                     return null;
             }
         }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Holdout.Content;
 using Holdout.Engine;
 using Holdout.Engine.Raylib;
@@ -7,10 +8,33 @@ namespace Holdout.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        // Ctrl+C, SIGTERM and SIGQUIT end the run after the current frame, so what the game saves
+        // on leaving is kept; a second Ctrl+C ends the process at once.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOnSignal);
+        using var quit = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, StopOnSignal);
+        // A fault on another thread (the hosted highscore service) would end the process; say why first.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+            Log.Error($"The game stopped on an unexpected error in a background thread: {e.ExceptionObject}");
+        return Run(args, Console.Out, Console.Error);
+    }
+
+    static void StopOnSignal(PosixSignalContext context)
+    {
+        if (Application.QuitRequested) return;
+        context.Cancel = true;
+        Log.Info($"Stopping on {context.Signal}.");
+        Application.Quit();
+    }
 
     /// <summary>The whole run of the game; returns the process exit code.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+        => Run(args, stdout, stderr, makeBackend: null);
+
+    /// <param name="makeBackend">Builds the backend in place of the headless or window one (tests).</param>
+    internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<AppOptions, IBackend>? makeBackend)
     {
         CultureInfo.DefaultThreadCurrentCulture = NumberText.Culture;
         CultureInfo.CurrentCulture = NumberText.Culture;
@@ -29,23 +53,48 @@ public static class Program
         }
 
         if (options.DataDir is not null) PersistentData.Folder = options.DataDir;
+        try
+        {
+            _ = PersistentData.Folder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without it nothing could be saved; better to say so than to play and lose it all.
+            stderr.WriteLine($"The data folder cannot be used ({e.Message}); give a writable one with --data-dir.");
+            return 2;
+        }
         if (options.Seed is int seed) GameRandom.Seed(seed);
 
         using var logFile = GameLog.Open(stderr);
+        try
+        {
+            return RunGame(options, stdout, stderr, logFile, makeBackend);
+        }
+        catch (Exception e)
+        {
+            // A fault while starting (a scene that cannot be built, a missing native library).
+            ReportCrash(e, logFile, stderr);
+            return 1;
+        }
+    }
+
+    static int RunGame(AppOptions options, TextWriter stdout, TextWriter stderr, GameLog logFile, Func<AppOptions, IBackend>? makeBackend)
+    {
         try
         {
             GameContent.Register();
         }
         catch (Exception e) when (e is TuningException or IOException)
         {
-            stderr.WriteLine($"The game's data is damaged and it cannot start: {e.Message}");
+            Log.Error($"The game's data is damaged and it cannot start: {e.Message}");
             return 2;
         }
 
         using var highscores = HighscoreHosting.Start(options.HighscoreUrl, GameContent.Online.hashConstant);
 
         IBackend backend;
-        if (options.Headless) backend = new HeadlessBackend();
+        if (makeBackend is not null) backend = makeBackend(options);
+        else if (options.Headless) backend = new HeadlessBackend();
         else
         {
             try
@@ -67,8 +116,20 @@ public static class Program
         using (backend)
         {
             if (!LoadFirstScene(options.Scene, stderr)) return 2;
-            var loop = new GameLoop(backend);
-            int frames = loop.Run(options.Frames ?? -1);
+            int frames;
+            try
+            {
+                frames = new GameLoop(backend).Run(options.Frames ?? -1);
+            }
+            catch (Exception e)
+            {
+                // The engine keeps behaviours' faults inside the frame; one that gets out is the
+                // end of the run. The objects still go down, so what they save on leaving is kept.
+                ReportCrash(e, logFile, stderr);
+                try { Application.Shutdown(); }
+                catch (Exception late) { Log.Error($"Closing the game after that error failed too: {late}"); }
+                return 1;
+            }
             try
             {
                 if (options.Screenshot is { } shot && !SaveScreenshot(shot, stderr)) return 1;
@@ -84,8 +145,15 @@ public static class Program
                 // Closing the game takes every object down, so what they save on leaving is kept.
                 Application.Shutdown();
             }
+            Log.Info($"Game closed after {frames} frames.");
         }
         return 0;
+    }
+
+    static void ReportCrash(Exception e, GameLog logFile, TextWriter stderr)
+    {
+        Log.Error($"The game stopped on an unexpected error: {e}");
+        if (logFile.FilePath is { } path) stderr.WriteLine($"The details are in {path}.");
     }
 
     /// <summary>Writes the frame drawn last as a PNG (RGB) file.</summary>

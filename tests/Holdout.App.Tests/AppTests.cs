@@ -43,14 +43,70 @@ public sealed class AppTests : IDisposable
     [Theory]
     [InlineData("--frames")]
     [InlineData("--frames", "many")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--fps", "-1")]
+    [InlineData("--seed", "1.5")]
     [InlineData("--bogus")]
     [InlineData("--headless", "--scene", "Nowhere")]
     [InlineData("--headless", "--highscore-url", "ftp://scores.example")]
+    [InlineData("--headless", "--screenshot", "shot.png")]
+    [InlineData("--scene", "--headless")]
     public void Bad_command_lines_are_refused_with_a_message(params string[] args)
     {
         var (code, _, stderr) = Run(args.Append("--data-dir").Append(dataDir).ToArray());
         Assert.Equal(2, code);
         Assert.False(string.IsNullOrWhiteSpace(stderr));
+    }
+
+    [Fact]
+    public void A_folder_flag_followed_by_another_flag_is_missing_its_value_and_makes_no_folder()
+    {
+        string cwd = Directory.GetCurrentDirectory();
+        var (code, _, stderr) = Run("--data-dir", "--headless", "--frames", "1");
+        Assert.Equal(2, code);
+        Assert.Contains("--data-dir needs a folder", stderr);
+        Assert.False(Directory.Exists(Path.Combine(cwd, "--headless")));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_stops_the_start_instead_of_playing_without_saves()
+    {
+        Directory.CreateDirectory(dataDir);
+        string notAFolder = Path.Combine(dataDir, "file");
+        File.WriteAllText(notAFolder, "");
+        var (code, _, stderr) = Run("--headless", "--frames", "1", "--data-dir", Path.Combine(notAFolder, "inner"));
+        Assert.Equal(2, code);
+        Assert.Contains("The data folder cannot be used", stderr);
+    }
+
+    [Fact]
+    public void Every_flag_the_readme_lists_is_accepted_and_in_the_help()
+    {
+        var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
+        var table = readme[readme.IndexOf("## Command line", StringComparison.Ordinal)..readme.IndexOf("## Scenes", StringComparison.Ordinal)];
+        var flags = System.Text.RegularExpressions.Regex.Matches(table, @"^\| `(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => m.Groups[1].Value).ToList();
+        Assert.Equal(["--headless", "--frames", "--scene", "--data-dir", "--seed", "--screenshot", "--fullscreen", "--no-vsync", "--fps", "--highscore-url", "--help"], flags);
+        var samples = new Dictionary<string, string[]>
+        {
+            ["--frames"] = ["5"], ["--scene"] = ["range"], ["--data-dir"] = [dataDir], ["--seed"] = ["-7"],
+            ["--screenshot"] = ["a.png"], ["--fps"] = ["30"], ["--highscore-url"] = ["http://127.0.0.1:5080/"],
+        };
+        foreach (var flag in flags)
+        {
+            Assert.Contains(flag, AppOptions.Usage);
+            var options = AppOptions.Parse([flag, .. samples.GetValueOrDefault(flag, [])], out var error);
+            Assert.True(options is not null, $"{flag}: {error}");
+        }
+        var all = AppOptions.Parse(["--frames", "5", "--scene", "range", "--seed", "-7", "--screenshot", "a.png", "--fullscreen", "--no-vsync", "--fps", "30"], out _)!;
+        Assert.Equal((5, "range", -7, "a.png", true, false, 30), (all.Frames, all.Scene, all.Seed, all.Screenshot, all.Fullscreen, all.VSync, all.FrameCap));
+    }
+
+    static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Holdout.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("The repository root was not found above " + AppContext.BaseDirectory);
     }
 
     [Fact]
