@@ -107,15 +107,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
-            var program = ProgramFor(c.Material);
-            if (program != currentProgram || (program.HasUniforms && !ReferenceEquals(c.Material, currentMaterial)))
-            {
-                Flush();
-                RL.BeginShaderMode(program.Shader);
-                currentProgram = program;
-                currentMaterial = c.Material;
-                if (program.HasUniforms) ApplyUniforms(program, c.Material, c.Texture);
-            }
+            // The clip first: its flush ends the shader in use, so the shader is chosen after it.
             if (c.Clip != currentClip)
             {
                 Flush();
@@ -130,6 +122,15 @@ internal sealed unsafe class FrameRenderer : IDisposable
                 }
             }
 
+            var program = ProgramFor(c.Material);
+            if (program != currentProgram || (program.HasUniforms && !ReferenceEquals(c.Material, currentMaterial)))
+            {
+                Flush();
+                RL.BeginShaderMode(program.Shader);
+                currentProgram = program;
+                currentMaterial = c.Material;
+                if (program.HasUniforms) ApplyUniforms(program, c.Material);
+            }
             var gpu = Gpu(c.Texture);
             Vector2 p0 = c.P0, p1 = c.P1, p2 = c.P2, p3 = c.P3;
             if (!identity)
@@ -174,11 +175,12 @@ internal sealed unsafe class FrameRenderer : IDisposable
         return sprite;
     }
 
-    void ApplyUniforms(Program p, Material m, Texture main)
+    void ApplyUniforms(Program p, Material m)
     {
         SetInt(p, "CurrentHole", Math.Clamp(m.GetInt("CurrentHole"), 0, Engine.Shader.MaxHoles));
-        SetInt(p, "_WidthMainTex", m.GetInt("_WidthMainTex") > 0 ? m.GetInt("_WidthMainTex") : main.Width);
-        SetInt(p, "_HeightMainTex", m.GetInt("_HeightMainTex") > 0 ? m.GetInt("_HeightMainTex") : main.Height);
+        // Left at 0 when unset: the shader then takes the size of the texture each quad is drawn with.
+        SetInt(p, "_WidthMainTex", Math.Max(0, m.GetInt("_WidthMainTex")));
+        SetInt(p, "_HeightMainTex", Math.Max(0, m.GetInt("_HeightMainTex")));
         SetVec4(p, "_HoleSize", m.GetVector("_HoleSize"));
         for (int i = 1; i <= Engine.Shader.MaxHoles; i++) SetVec4(p, HoleNames[i - 1], m.GetVector(HoleNames[i - 1]));
         SetSampler(p, "_HoleTex", m.GetTexture("_HoleTex") ?? whiteDecal);

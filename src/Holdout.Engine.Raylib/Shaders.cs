@@ -34,10 +34,13 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// Texture × tint with up to four holes: at each PositionHoleN (x, y in main-texture pixels,
-    /// z rotation in degrees) the hole decal's red channel scales alpha and the blood decal's
-    /// colour covers the picture by its alpha. Decals are centred on the position, at their own
-    /// pixel size unless _HoleSize gives one.
+    /// Texture with up to four holes, then × tint. At each PositionHoleN (x, y in main-texture
+    /// pixels, z rotation in degrees) the hole decal's red channel scales alpha and the blood
+    /// decal's colour covers the picture by its alpha. The decal pixel for a texture pixel is
+    /// found with the same whole-pixel arithmetic as the damage painting on the CPU (the same
+    /// centre, clockwise turn and unused row and column 0), so a hole drawn here covers exactly
+    /// the pixels a painted copy would; the tint comes after, as it does on a painted copy.
+    /// Decals have their own pixel size unless _HoleSize gives one.
     /// </summary>
     public const string HolesFragment = """
         #version 330
@@ -57,40 +60,43 @@ internal static class Shaders
         uniform vec4 PositionHole4;
         out vec4 finalColor;
 
-        vec2 rotate(vec2 d, float degrees)
+        // The decal pixel that lands on texture pixel `texel`, or (-1, -1) when none does.
+        ivec2 decalPixel(ivec2 texel, vec2 centre, float c, float s, ivec2 size, vec2 stampSize)
         {
-            float a = radians(degrees);
-            float c = cos(a), s = sin(a);
-            return vec2(c * d.x - s * d.y, s * d.x + c * d.y);
+            ivec2 halfSize = size / 2;
+            ivec2 origin = ivec2(floor(centre - vec2(halfSize)));
+            vec2 d = vec2(texel - origin - halfSize);
+            vec2 scale = stampSize.x > 0.0 && stampSize.y > 0.0 ? vec2(size) / stampSize : vec2(1.0);
+            ivec2 uv = halfSize + ivec2(floor(vec2(c * d.x - s * d.y, s * d.x + c * d.y) * scale));
+            return all(greaterThanEqual(uv, ivec2(1))) && all(lessThan(uv, size)) ? uv : ivec2(-1);
         }
 
-        void stamp(inout vec4 color, vec2 pixel, vec4 hole)
+        void stamp(inout vec4 color, ivec2 texel, vec4 hole)
         {
-            vec2 d = rotate(pixel - hole.xy, hole.z);
-            vec2 holeSize = _HoleSize.x > 0.0 ? _HoleSize.xy : vec2(textureSize(_HoleTex, 0));
-            vec2 bloodSize = _HoleSize.z > 0.0 ? _HoleSize.zw : vec2(textureSize(_BloodTex, 0));
-            vec2 buv = d / bloodSize + 0.5;
-            if (all(greaterThanEqual(buv, vec2(0.0))) && all(lessThanEqual(buv, vec2(1.0))))
+            // Six places, as the CPU painting: quarter turns must be exact or whole rows floor one pixel off.
+            float a = radians(hole.z);
+            float c = round(cos(a) * 1e6) / 1e6, s = round(sin(a) * 1e6) / 1e6;
+            ivec2 h = decalPixel(texel, hole.xy, c, s, textureSize(_HoleTex, 0), _HoleSize.xy);
+            if (h.x >= 0) color.a *= texelFetch(_HoleTex, h, 0).r;
+            ivec2 b = decalPixel(texel, hole.xy, c, s, textureSize(_BloodTex, 0), _HoleSize.zw);
+            if (b.x >= 0)
             {
-                vec4 blood = texture(_BloodTex, buv);
+                vec4 blood = texelFetch(_BloodTex, b, 0);
                 color.rgb = mix(color.rgb, blood.rgb, clamp(blood.a, 0.0, 1.0));
             }
-            vec2 huv = d / holeSize + 0.5;
-            if (all(greaterThanEqual(huv, vec2(0.0))) && all(lessThanEqual(huv, vec2(1.0))))
-                color.a *= texture(_HoleTex, huv).r;
         }
 
         void main()
         {
-            vec4 color = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            vec4 color = texture(texture0, fragTexCoord);
             vec2 size = vec2(float(_WidthMainTex), float(_HeightMainTex));
             if (size.x <= 0.0 || size.y <= 0.0) size = vec2(textureSize(texture0, 0));
-            vec2 pixel = fragTexCoord * size;
-            if (CurrentHole >= 1) stamp(color, pixel, PositionHole1);
-            if (CurrentHole >= 2) stamp(color, pixel, PositionHole2);
-            if (CurrentHole >= 3) stamp(color, pixel, PositionHole3);
-            if (CurrentHole >= 4) stamp(color, pixel, PositionHole4);
-            finalColor = color;
+            ivec2 texel = ivec2(floor(fragTexCoord * size));
+            if (CurrentHole >= 1) stamp(color, texel, PositionHole1);
+            if (CurrentHole >= 2) stamp(color, texel, PositionHole2);
+            if (CurrentHole >= 3) stamp(color, texel, PositionHole3);
+            if (CurrentHole >= 4) stamp(color, texel, PositionHole4);
+            finalColor = color * fragColor * colDiffuse;
         }
         """;
 }

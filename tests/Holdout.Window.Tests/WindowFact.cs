@@ -15,6 +15,15 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A theory that needs a real window; skips like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!Display.Present && !Display.Required) Skip = NoDisplayException.DefaultMessage + " (the window tests need an X display; .ci/setup.d/10-xvfb.sh starts one as root)";
+    }
+}
+
 public static class Display
 {
     public static bool Present => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))

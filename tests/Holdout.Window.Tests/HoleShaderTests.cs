@@ -1,0 +1,159 @@
+using System.Numerics;
+using Holdout.Engine;
+using Holdout.Engine.Raylib;
+
+namespace Holdout.Window.Tests;
+
+/// <summary>
+/// The hole shader against the damage painting on the CPU: the same texture, decals and hole
+/// positions drawn once through the shader and once as a painted copy must cover the same pixels.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class HoleShaderTests : IDisposable
+{
+    // 64×64 texels at 18 pixels a unit under a camera 720 pixels and 10 units high: 4×4 screen
+    // pixels a texel, with the sprites' corners on whole screen pixels.
+    const int Size = 64;
+    const float PixelsPerUnit = 18f;
+    static readonly Color Tint = new(0.5f, 1f, 0.75f, 1f);
+    static readonly Color32 Background = new(20, 40, 60, 255);
+
+    readonly LogCapture logs;
+
+    public HoleShaderTests()
+    {
+        StaticState.ResetAll();
+        SceneManager.ClearBuildList();
+        logs = Log.Capture();
+    }
+
+    public void Dispose()
+    {
+        logs.Dispose();
+        StaticState.ResetAll();
+    }
+
+    static Texture Picture()
+    {
+        var t = new Texture(Size, Size, name: "body") { FilterMode = FilterMode.Point };
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+                t.SetPixel32(x, y, new Color32((byte)(120 + x * 2), (byte)(60 + y * 3), 200, 255));
+        return t;
+    }
+
+    /// <summary>A non-square hole: punched out in the middle, half kept in a ring, and a black row and column 0 that must never be used.</summary>
+    static Texture HoleDecal()
+    {
+        const int w = 16, h = 12;
+        var t = new Texture(w, h, name: "hole decal");
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float dx = (x - w / 2f) / (w / 2f), dy = (y - h / 2f) / (h / 2f);
+                float d = dx * dx + dy * dy;
+                byte red = x == 0 || y == 0 ? (byte)0 : d < 0.3f ? (byte)0 : d < 0.7f ? (byte)128 : (byte)255;
+                t.SetPixel32(x, y, new Color32(red, red, red, 255));
+            }
+        return t;
+    }
+
+    /// <summary>Blood that covers fully towards its lower left and fades out towards its upper right.</summary>
+    static Texture BloodDecal()
+    {
+        const int w = 24, h = 20;
+        var t = new Texture(w, h, name: "blood decal");
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                t.SetPixel32(x, y, new Color32(210, 10, 30, (byte)Math.Clamp(255 - (x + y) * 8, 0, 255)));
+        return t;
+    }
+
+    static SpriteRenderer Place(string name, Texture texture, float x)
+    {
+        var go = new GameObject(name);
+        go.Transform.LocalPosition = new Vector3(x, 0, 0);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = Sprite.Create(texture, PixelsPerUnit);
+        r.Color = Tint;
+        return r;
+    }
+
+    public static TheoryData<string, Vector4[]> Holes => new()
+    {
+        { "one hole, no turn, on whole pixels", [new(32, 32, 0, 0)] },
+        { "one hole between pixels, a quarter turn", [new(20.4f, 40.6f, 90, 0)] },
+        { "two holes turned 30° and 135°, one over the edge", [new(22.7f, 30.2f, 30, 0), new(60.5f, 8.9f, 135, 0)] },
+        { "four holes at the stamping steps", [new(12, 12, 15, 0), new(50, 14, 345, 0), new(14, 50, 180, 0), new(48.5f, 48.5f, 270, 0)] },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(Holes))]
+    public void Holes_and_blood_cover_the_pixels_a_painted_copy_has(string what, Vector4[] holes)
+    {
+        WindowThread.Run(() =>
+        {
+            using var backend = new RaylibBackend(new WindowOptions { Width = 1280, Height = 720, VSync = false, Audio = false });
+            var source = Picture();
+            var hole = HoleDecal();
+            var blood = BloodDecal();
+            var painted = source.Copy("painted");
+            foreach (var p in holes)
+            {
+                // Hole first, blood second, each with the stamp's centre and turn, as a damaged copy is made.
+                SpriteWithDamage.AddHoleTexture(painted, hole, p.X, p.Y, (int)p.Z);
+                SpriteWithDamage.AddBlood(painted, blood, p.X, p.Y, (int)p.Z);
+            }
+
+            Camera cam = null!;
+            SpriteRenderer shaded = null!, copy = null!;
+            SceneManager.Register("Holes", _ =>
+            {
+                var c = new GameObject("Main Camera") { Tag = "MainCamera" };
+                c.Transform.LocalPosition = new Vector3(0, 0, -10);
+                cam = c.AddComponent<Camera>();
+                cam.OrthographicSize = 5;
+                cam.BackgroundColor = Background;
+                // Made first, so drawn first: the first quad of a frame must get its shader too.
+                shaded = Place("shaded", source, -2.5f);
+                var m = shaded.Material;
+                m.Shader = Shader.SpriteHoles;
+                m.SetTexture("_HoleTex", hole);
+                m.SetTexture("_BloodTex", blood);
+                for (int i = 0; i < holes.Length; i++) m.SetVector("PositionHole" + (i + 1), holes[i]);
+                m.SetInt("CurrentHole", holes.Length);
+                m.SetInt("_WidthMainTex", Size);
+                m.SetInt("_HeightMainTex", Size);
+                copy = Place("copy", painted, 2.5f);
+            });
+            SceneManager.LoadNow("Holes");
+            new GameLoop(backend).Run(2);
+            var frame = backend.ReadFrame();
+
+            int holed = 0, bloodied = 0;
+            var differences = new List<string>();
+            for (int y = 0; y < Size; y++)
+                for (int x = 0; x < Size; x++)
+                {
+                    var a = TexelOnScreen(frame, cam, shaded, x, y);
+                    var b = TexelOnScreen(frame, cam, copy, x, y);
+                    if (Math.Abs(a.R - b.R) > 3 || Math.Abs(a.G - b.G) > 3 || Math.Abs(a.B - b.B) > 3)
+                        differences.Add($"({x}, {y}): shader {a}, painted {b}");
+                    if (painted.GetPixel32(x, y).A < 255) holed++;
+                    else if (painted.GetPixel32(x, y) != source.GetPixel32(x, y)) bloodied++;
+                }
+            Assert.True(holed > 20 && bloodied > 20, $"{what}: the fixture paints too little ({holed} holed, {bloodied} bloodied)");
+            Assert.True(differences.Count == 0, $"{what}: {differences.Count} texels differ, e.g. {string.Join("; ", differences.Take(6))}");
+            Assert.Empty(logs.Errors);
+        });
+    }
+
+    /// <summary>The frame's pixel at the centre of texel (x, y) of the renderer's sprite.</summary>
+    static Color32 TexelOnScreen(FrameImage frame, Camera cam, SpriteRenderer r, int x, int y)
+    {
+        var p = r.Transform.Position;
+        var world = new Vector3(p.X + (x + 0.5f - Size / 2f) / PixelsPerUnit, p.Y + (y + 0.5f - Size / 2f) / PixelsPerUnit, 0);
+        var s = cam.WorldToScreenPoint(world);
+        return frame.GetPixelOrClear((int)MathF.Floor(s.X), (int)MathF.Floor(s.Y));
+    }
+}
