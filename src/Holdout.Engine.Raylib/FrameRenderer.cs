@@ -35,6 +35,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
     }
 
     const int EvictAfterFrames = 600;
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     readonly Dictionary<Texture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     readonly Program sprite, holes;
@@ -73,6 +74,11 @@ internal sealed unsafe class FrameRenderer : IDisposable
 
         RL.BeginTextureMode(target);
         Rlgl.DisableBackfaceCulling();   // mirrored sprites turn their quads around
+        // Colour blends by the source's alpha; the target's own alpha stays opaque. With the plain
+        // alpha blend it would drop under translucent quads, and the window, which shows the target
+        // blended over black, would show them darker than the frame read back.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
         var clear = (Color32)frame.ClearColor;
         RL.ClearBackground(new Raylib_cs.Color(clear.R, clear.G, clear.B, (byte)255));
         DrawList(frame.World, frame.WorldToScreen, height);
@@ -80,6 +86,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
         Flush();
         Rlgl.DisableScissorTest();
         RL.EndShaderMode();
+        RL.EndBlendMode();
         RL.EndTextureMode();
 
         if (frameNumber % 120 == 0) Evict();
