@@ -17,6 +17,7 @@ public sealed class RaylibBackend : IBackend, IFrameReader
     readonly FrameRenderer renderer;
     readonly InputSnapshot devices = new();
     readonly System.Text.StringBuilder typed = new();
+    readonly List<KeyboardKey> struck = new();
     readonly RaylibAudioDevice? audio;
     double lastTime;
     bool disposed;
@@ -112,8 +113,11 @@ public sealed class RaylibBackend : IBackend, IFrameReader
     {
         if (RL.WindowShouldClose()) CloseRequested = true;
 
-        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
-        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && RL.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        // A key pressed and let go again between two polls is not down now; only the library's
+        // queue of presses still knows it was struck. The window's own keys read that queue too.
+        struck.Clear();
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) struck.Add((KeyboardKey)k);
+        if (FullscreenKeyStruck()) ToggleFullscreen();
         ApplyRequests();
         ReportSize();
 
@@ -121,13 +125,11 @@ public sealed class RaylibBackend : IBackend, IFrameReader
         foreach (var (key, raylibKeys) in KeyMap.All)
             foreach (var k in raylibKeys)
                 if (RL.IsKeyDown(k)) devices.Press(key);
-        // A key pressed and let go again between two polls is not down now; only the library's
-        // queue of presses still knows it was struck.
-        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+        foreach (var k in struck)
         {
-            if (!KeyMap.ByRaylib.TryGetValue((KeyboardKey)k, out var struck)) continue;
-            devices.MarkPressed(struck);
-            if (!devices.IsHeld(struck)) devices.MarkReleased(struck);
+            if (!KeyMap.ByRaylib.TryGetValue(k, out var key)) continue;
+            devices.MarkPressed(key);
+            if (!devices.IsHeld(key)) devices.MarkReleased(key);
         }
         devices.SetMouseButton(0, RL.IsMouseButtonDown(MouseButton.Left));
         devices.SetMouseButton(1, RL.IsMouseButtonDown(MouseButton.Right));
@@ -143,6 +145,19 @@ public sealed class RaylibBackend : IBackend, IFrameReader
             if (c >= 32 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
         devices.TypedText = typed.Length == 0 ? "" : typed.ToString();
         Input.Advance(devices);
+    }
+
+    /// <summary>F11, or Enter with Alt held or struck before it in the same poll (a quick chord is over by the time we look).</summary>
+    bool FullscreenKeyStruck()
+    {
+        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        foreach (var k in struck)
+        {
+            if (k == KeyboardKey.F11) return true;
+            if (k is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
+            else if (k == KeyboardKey.Enter && alt) return true;
+        }
+        return false;
     }
 
     Vector2 MouseScale()

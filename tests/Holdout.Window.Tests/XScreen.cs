@@ -33,7 +33,59 @@ public static partial class XScreen
         }
     }
 
+    /// <summary>
+    /// Binds the characters to spare key codes while <paramref name="body"/> runs, then puts the
+    /// old bindings back. xdotool types a character the keyboard lacks by binding a key for a
+    /// moment, and the binding is gone before the window library looks the key up; a character
+    /// that is already on a key arrives as it is.
+    /// </summary>
+    public static void WithKeysFor(string text, Action body)
+    {
+        var codepoints = text.EnumerateRunes().Select(r => r.Value).Where(c => c > 0x7E).Distinct().ToArray();
+        nint display = XOpenDisplay(Environment.GetEnvironmentVariable("DISPLAY") ?? "");
+        Assert.True(display != 0, "the X display does not answer");
+        try
+        {
+            _ = XDisplayKeycodes(display, out int min, out int max);
+            int first = max - codepoints.Length + 1;
+            Assert.True(first > min, "not enough key codes");
+            nint old = XGetKeyboardMapping(display, (byte)first, codepoints.Length, out int perCode);
+            var saved = new ulong[codepoints.Length * perCode];
+            for (int i = 0; i < saved.Length; i++) saved[i] = (ulong)Marshal.ReadInt64(old, i * 8);
+            _ = XFree(old);
+            // Latin-1 letters are their own key symbols; others are 0x01000000 + the code point.
+            var syms = codepoints.Select(c => c <= 0xFF ? (ulong)c : 0x01000000UL | (ulong)c).ToArray();
+            _ = XChangeKeyboardMapping(display, first, 1, syms, syms.Length);
+            _ = XSync(display, 0);
+            try { body(); }
+            finally
+            {
+                _ = XChangeKeyboardMapping(display, first, perCode, saved, codepoints.Length);
+                _ = XSync(display, 0);
+            }
+        }
+        finally
+        {
+            _ = XCloseDisplay(display);
+        }
+    }
+
     const int ZPixmap = 2;
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayKeycodes(nint display, out int min, out int max);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XGetKeyboardMapping(nint display, byte first, int count, out int keysymsPerKeycode);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XChangeKeyboardMapping(nint display, int first, int keysymsPerKeycode, ulong[] keysyms, int count);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFree(nint data);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSync(nint display, int discard);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string name);

@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using System.Numerics;
+using Holdout.Engine;
+using Holdout.Engine.Raylib;
+
+namespace Holdout.Window.Tests;
+
+/// <summary>Real pointer moves, key strokes and typing on the virtual display, through xdotool.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class PointerAndScreenTests : IDisposable
+{
+    public PointerAndScreenTests()
+    {
+        StaticState.ResetAll();
+        SceneManager.ClearBuildList();
+    }
+
+    public void Dispose() => StaticState.ResetAll();
+
+    static void Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        string err = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(5000) && p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {err}");
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds; false after about three seconds.</summary>
+    static bool FramesUntil(GameLoop loop, Func<bool> done)
+    {
+        for (int i = 0; i < 300; i++)
+        {
+            loop.Frame();
+            if (done()) return true;
+            Thread.Sleep(10);
+        }
+        return false;
+    }
+
+    static (GameLoop Loop, Camera Camera, ulong Window) Open(RaylibBackend backend, string title)
+    {
+        Camera cam = null!;
+        SceneManager.Register(title, _ =>
+        {
+            var go = new GameObject("Main Camera") { Tag = "MainCamera" };
+            go.Transform.LocalPosition = new Vector3(0, 0, -10);
+            cam = go.AddComponent<Camera>();
+        });
+        SceneManager.LoadNow(title);
+        var loop = new GameLoop(backend);
+        loop.Run(2);
+        return (loop, cam, SpriteDrawingTests.WindowId(title));
+    }
+
+    /// <summary>Moves the pointer to window pixel (x, y), counted from the top-left as X does, and waits for the game to see it.</summary>
+    static void PointAt(GameLoop loop, ulong window, int x, int y, string where)
+    {
+        Xdotool("mousemove", "--window", window.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var expected = new Vector3(x, Screen.height - y, 0);
+        Assert.True(FramesUntil(loop, () => Input.mousePosition == expected),
+            $"{where}: the pointer at window pixel ({x}, {y}) reads {Input.mousePosition}, not {expected} (screen {Screen.width}×{Screen.height})");
+    }
+
+    [WindowFact]
+    public void The_pointer_maps_to_screen_and_world_at_several_window_sizes_and_in_fullscreen_switched_by_F11_and_Alt_Enter()
+    {
+        WindowThread.Run(() =>
+        {
+            const string title = "Holdout pointer test";
+            using var backend = new RaylibBackend(new WindowOptions { Width = 640, Height = 360, Title = title, VSync = false, Audio = false });
+            var (loop, cam, window) = Open(backend, title);
+
+            PointAt(loop, window, 100, 50, "640×360");
+            PointAt(loop, window, 639, 359, "640×360, lower-right pixel");
+            // The world under the pointer: the camera shows 10 units of height centred on the origin.
+            var world = cam.ScreenToWorldPoint(Input.mousePosition);
+            Assert.Equal(639f / 36f - 320f / 36f, world.X, 3);
+            Assert.Equal(1f / 36f - 5f, world.Y, 3);
+
+            Screen.SetResolution(1000, 500);
+            Assert.True(FramesUntil(loop, () => Screen.width == 1000 && Screen.height == 500), $"the window stayed {Screen.width}×{Screen.height}");
+            PointAt(loop, window, 900, 450, "1000×500");
+
+            Xdotool("key", "F11");
+            Assert.True(FramesUntil(loop, () => Screen.fullScreen && Screen.width > 1000), $"F11: fullscreen {Screen.fullScreen} at {Screen.width}×{Screen.height}");
+            int fullWidth = Screen.width, fullHeight = Screen.height;
+            Assert.Equal((fullWidth, fullHeight), (backend.ReadFrame().Width, backend.ReadFrame().Height));
+            PointAt(loop, window, fullWidth - 20, 30, "fullscreen");
+            PointAt(loop, window, 5, fullHeight - 5, "fullscreen, lower left");
+
+            Xdotool("key", "alt+Return");
+            Assert.True(FramesUntil(loop, () => !Screen.fullScreen && Screen.width == 1000 && Screen.height == 500),
+                $"Alt+Enter: fullscreen {Screen.fullScreen} at {Screen.width}×{Screen.height}");
+            PointAt(loop, window, 10, 10, "back to 1000×500");
+
+            Xdotool("key", "alt+Return");
+            Assert.True(FramesUntil(loop, () => Screen.fullScreen), "Alt+Enter into fullscreen");
+            Xdotool("key", "F11");
+            Assert.True(FramesUntil(loop, () => !Screen.fullScreen && Screen.width == 1000), $"F11 out: {Screen.width}×{Screen.height}");
+            Assert.False(backend.CloseRequested);
+        });
+    }
+
+    [WindowFact]
+    public void Buttons_and_typed_text_with_Cyrillic_letters_reach_the_game()
+    {
+        WindowThread.Run(() =>
+        {
+            const string title = "Holdout typing test";
+            using var backend = new RaylibBackend(new WindowOptions { Width = 640, Height = 360, Title = title, VSync = false, Audio = false });
+            var (loop, _, window) = Open(backend, title);
+            PointAt(loop, window, 200, 100, "before pressing");
+
+            Xdotool("mousedown", "1");
+            Assert.True(FramesUntil(loop, () => Input.GetMouseButton(0)), "the left button never went down");
+            Xdotool("mousemove", "--window", window.ToString(System.Globalization.CultureInfo.InvariantCulture), "260", "140");
+            Assert.True(FramesUntil(loop, () => Input.mousePosition == new Vector3(260, 220, 0)), $"dragged to {Input.mousePosition}");
+            Assert.True(Input.GetMouseButton(0));
+            Xdotool("mouseup", "1");
+            Assert.True(FramesUntil(loop, () => !Input.GetMouseButton(0)), "the left button never came up");
+
+            const string text = "Hi Ёж, привет!";
+            var typed = new System.Text.StringBuilder();
+            XScreen.WithKeysFor(text, () =>
+            {
+                Xdotool("type", "--delay", "30", text);
+                Assert.True(FramesUntil(loop, () => typed.Append(Input.inputString).ToString() == text), $"typed '{typed}'");
+            });
+        });
+    }
+}
