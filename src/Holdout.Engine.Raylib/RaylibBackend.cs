@@ -75,6 +75,9 @@ public sealed class RaylibBackend : IBackend, IFrameReader
     /// <summary>Textures uploaded in the last frame.</summary>
     public int LastUploadCount => renderer.UploadsLastFrame;
 
+    /// <summary>Engine textures that have a copy on the GPU now.</summary>
+    internal int ResidentTextureCount => renderer.TextureCount;
+
     void OpenNativeWindow()
     {
         if (DisplayProbe.Problem() is { } problem) throw new NoDisplayException(problem);

@@ -133,6 +133,48 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_texture_long_unseen_leaves_the_gpu_and_comes_back_with_the_paint_it_got_meanwhile()
+    {
+        WindowThread.Run(() =>
+        {
+            using var backend = Open(320, 180);
+            var tex = new Texture(4, 4, name: "stain") { FilterMode = FilterMode.Point };
+            tex.Fill(new Color32(0, 255, 0, 255));
+            Camera cam = null!;
+            SpriteRenderer shown = null!;
+            SceneManager.Register("Evict", _ =>
+            {
+                var c = new GameObject("Main Camera") { Tag = "MainCamera" };
+                c.Transform.LocalPosition = new Vector3(0, 0, -10);
+                cam = c.AddComponent<Camera>();
+                shown = new GameObject("stain").AddComponent<SpriteRenderer>();
+                shown.Sprite = Sprite.Create(tex, 1f);   // 4×4 units
+            });
+            SceneManager.LoadNow("Evict");
+            var loop = new GameLoop(backend);
+            loop.Run(2);
+            int resident = backend.ResidentTextureCount;
+
+            shown.Enabled = false;
+            loop.Run(800);
+            Assert.Equal(resident - 1, backend.ResidentTextureCount);
+            // Painted while it has no GPU copy: the paint must not be lost, nor uploaded twice.
+            tex.SetPixel32(0, 0, new Color32(255, 0, 0, 255));
+            loop.Frame();
+            Assert.True(tex.IsDirty, "nothing drew the texture, so nothing should have uploaded it");
+            shown.Enabled = true;
+            loop.Frame();
+            Assert.Equal(1, backend.LastUploadCount);
+            Assert.False(tex.IsDirty);
+            var f = backend.ReadFrame();
+            Near(new Color32(255, 0, 0, 255), At(f, cam, -1.5f, -1.5f), what: "the paint made while evicted");
+            Near(new Color32(0, 255, 0, 255), At(f, cam, 1.5f, 1.5f), what: "the rest of the texture");
+            loop.Frame();
+            Assert.Equal(0, backend.LastUploadCount);
+        });
+    }
+
+    [WindowFact]
     public void A_resized_window_reports_its_size_and_the_camera_follows_it()
     {
         WindowThread.Run(() =>
