@@ -6,7 +6,8 @@ namespace Holdout.Engine.Raylib;
 
 /// <summary>
 /// Sound through the window library's audio device. Effects are decoded once per clip and
-/// played through aliases (many at once); music and looping clips stream from a copy of the file.
+/// played through aliases (many at once); music, looping clips and clips started part-way stream
+/// from a copy of the file.
 /// </summary>
 internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
@@ -25,10 +26,12 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     }
 
     static bool warnedSilent;
+    // Counted across devices: a source still holding a voice of a closed device must not reach
+    // the voice that got the same number on the next one.
+    static int next;
     readonly Dictionary<int, Voice> voices = new();
     readonly Dictionary<AudioClip, Decoded> decoded = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<AudioClip> failed = new(ReferenceEqualityComparer.Instance);
-    int next;
 
     RaylibAudioDevice() { }
 
@@ -75,7 +78,8 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (failed.Contains(clip)) return -1;
         var v = new Voice();
-        if (stream || loop)
+        // Only a stream can start part-way into its clip; a decoded effect always starts at its beginning.
+        if (stream || loop || startSeconds > 0)
         {
             var file = FileOf(clip);
             // The stream decodes from this memory while it plays, so it lives outside the managed heap.
