@@ -103,6 +103,71 @@ public sealed class PointerAndScreenTests : IDisposable
         });
     }
 
+    public static TheoryData<int, int, int> SizesAndUiSteps => new()
+    {
+        { 900, 500, UiScale.Steps.Length - 1 },
+        { 1280, 720, UiScale.DefaultStep },
+        { 640, 480, 0 },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(SizesAndUiSteps))]
+    public void A_button_in_a_corner_is_drawn_where_the_ui_lays_it_out_and_a_real_click_there_presses_it(int width, int height, int uiStep)
+    {
+        WindowThread.Run(() =>
+        {
+            string title = $"Holdout ui test {width}x{height}";
+            using var backend = new RaylibBackend(new WindowOptions { Width = width, Height = height, Title = title, VSync = false, Audio = false });
+            UiScale.Step = uiStep;
+            int clicks = 0;
+            Button button = null!;
+            SceneManager.Register(title, _ =>
+            {
+                var canvas = DefaultControls.CreateCanvas("Canvas");
+                button = DefaultControls.CreateButton(canvas.Transform, "Go", 200, 60);
+                var rt = button.GetComponent<RectTransform>()!;
+                rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(1, 1);
+                rt.AnchoredPosition = new Vector2(-20, -20);
+                button.OnClick.AddListener(() => clicks++);
+                // Plain magenta, to find it on the frame.
+                var image = button.GetComponent<Image>()!;
+                image.Sprite = null;
+                image.Color = new Color(1, 0, 1, 1);
+            });
+            SceneManager.LoadNow(title);
+            var loop = new GameLoop(backend);
+            loop.Run(3);
+            ulong window = SpriteDrawingTests.WindowId(title);
+
+            // The laid-out rectangle holds the button's own colour on the frame; just outside it, the background.
+            var r = button.GetComponent<RectTransform>()!.ScreenRect;
+            float scale = Canvas.RootOf(button.Transform)!.ScaleFactor;
+            Assert.Equal(200 * scale, r.Width, 2);
+            Assert.Equal(width - 20 * scale, r.XMax, 2);
+            Assert.Equal(height - 20 * scale, r.YMax, 2);
+            var frame = backend.ReadFrame();
+            var inside = frame.GetPixelOrClear((int)(r.XMin + 6), (int)(r.YMin + 4));
+            var outside = frame.GetPixelOrClear((int)(r.XMin - 4), (int)(r.YMin - 4));
+            Assert.True(inside.R > inside.G + 40 && inside.B > inside.G + 40, $"inside the button's rectangle: {inside}");
+            Assert.False(outside.R > outside.G + 40 && outside.B > outside.G + 40, $"outside the button's rectangle: {outside}");
+
+            // A click in the lower-left part of the button (window pixels count down from the top).
+            int x = (int)(r.XMin + 10), y = height - (int)(r.YMin + 8);
+            PointAt(loop, window, x, y, "over the button");
+            Xdotool("mousedown", "1");
+            Assert.True(FramesUntil(loop, () => Input.GetMouseButton(0)), "the button never went down");
+            Xdotool("mouseup", "1");
+            Assert.True(FramesUntil(loop, () => clicks == 1), $"the click did not press the button at {Input.mousePosition} (its rectangle {r})");
+            PointAt(loop, window, (int)(r.XMin - 10), y, "beside the button");
+            Xdotool("mousedown", "1");
+            Assert.True(FramesUntil(loop, () => Input.GetMouseButton(0)), "the button never went down");
+            Xdotool("mouseup", "1");
+            Assert.True(FramesUntil(loop, () => !Input.GetMouseButton(0)), "the button never came up");
+            loop.Run(3);
+            Assert.Equal(1, clicks);
+        });
+    }
+
     [WindowFact]
     public void Buttons_and_typed_text_with_Cyrillic_letters_reach_the_game()
     {
