@@ -67,6 +67,52 @@ public sealed class AppWindowTests : IDisposable
         Assert.Contains(message, await stderr, StringComparison.Ordinal);
     }
 
+    [WindowFact]
+    public async Task The_close_button_ends_the_game_cleanly()
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "Holdout.App.dll"), "--no-vsync", "--data-dir", dir })
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        try
+        {
+            ulong window = 0;
+            for (int i = 0; i < 200 && window == 0 && !process.HasExited; i++)
+            {
+                window = WindowOfProcess(process.Id);
+                if (window == 0) await Task.Delay(100);
+            }
+            Assert.True(window != 0, $"the game showed no window: {await ReadIfExited(process, stderr)}");
+            await Task.Delay(300);
+            Assert.False(process.HasExited, $"the game ended by itself: {await ReadIfExited(process, stderr)}");
+
+            XScreen.RequestClose(window);
+            await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {await stdout} {await stderr}");
+            Assert.DoesNotContain("[Error]", await stdout + await stderr, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill();
+        }
+    }
+
+    static async Task<string> ReadIfExited(Process p, Task<string> stderr) => p.HasExited ? $"exit code {p.ExitCode}, {await stderr}" : "still running";
+
+    static ulong WindowOfProcess(int pid)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "search", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "Holdout" })
+            start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(5000);
+        var first = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        return first is not null && ulong.TryParse(first, out ulong id) ? id : 0;
+    }
+
     [Fact]
     public void A_screenshot_without_a_window_is_refused()
     {

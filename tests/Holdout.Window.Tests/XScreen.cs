@@ -70,7 +70,38 @@ public static partial class XScreen
         }
     }
 
-    const int ZPixmap = 2;
+    /// <summary>Asks the window to close as a window manager does when its close button is clicked.</summary>
+    public static void RequestClose(ulong window)
+    {
+        nint display = XOpenDisplay(Environment.GetEnvironmentVariable("DISPLAY") ?? "");
+        Assert.True(display != 0, "the X display does not answer");
+        try
+        {
+            // An XClientMessageEvent laid out in the longs of an XEvent.
+            var e = new long[24];
+            e[0] = ClientMessage;
+            e[2] = 1;                                   // sent by a client
+            e[3] = display;
+            e[4] = (long)window;
+            e[5] = (long)XInternAtom(display, "WM_PROTOCOLS", 0);
+            e[6] = 32;                                  // format: longs
+            e[7] = (long)XInternAtom(display, "WM_DELETE_WINDOW", 0);
+            Assert.True(XSendEvent(display, window, 0, 0, e) != 0, "XSendEvent failed");
+            _ = XSync(display, 0);
+        }
+        finally
+        {
+            _ = XCloseDisplay(display);
+        }
+    }
+
+    const int ZPixmap = 2, ClientMessage = 33;
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial ulong XInternAtom(nint display, string name, int onlyIfExists);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSendEvent(nint display, ulong window, int propagate, long eventMask, long[] e);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XDisplayKeycodes(nint display, out int min, out int max);
