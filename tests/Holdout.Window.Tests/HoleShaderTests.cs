@@ -148,6 +148,41 @@ public sealed class HoleShaderTests : IDisposable
         });
     }
 
+    [WindowFact]
+    public void One_hole_material_shared_by_renderers_of_different_textures_cuts_the_hole_in_each()
+    {
+        WindowThread.Run(() =>
+        {
+            using var backend = new RaylibBackend(new WindowOptions { Width = 1280, Height = 720, VSync = false, Audio = false });
+            var hole = HoleDecal();
+            var shared = new Material(Shader.SpriteHoles, "shared holes");
+            shared.SetTexture("_HoleTex", hole);
+            shared.SetVector("PositionHole1", new Vector4(32, 32, 0, 0));
+            shared.SetInt("CurrentHole", 1);
+            Camera cam = null!;
+            var renderers = new List<SpriteRenderer>();
+            SceneManager.Register("Shared", _ =>
+            {
+                var c = new GameObject("Main Camera") { Tag = "MainCamera" };
+                c.Transform.LocalPosition = new Vector3(0, 0, -10);
+                cam = c.AddComponent<Camera>();
+                cam.BackgroundColor = Background;
+                for (int i = 0; i < 3; i++)
+                {
+                    var r = Place("part " + i, Picture(), -5 + i * 5);
+                    r.Color = Color.White;
+                    r.SharedMaterial = shared;
+                    renderers.Add(r);
+                }
+            });
+            SceneManager.LoadNow("Shared");
+            new GameLoop(backend).Run(2);
+            var frame = backend.ReadFrame();
+            foreach (var r in renderers)
+                Assert.Equal(Background, TexelOnScreen(frame, cam, r, 32, 32) with { A = 255 });
+        });
+    }
+
     /// <summary>The frame's pixel at the centre of texel (x, y) of the renderer's sprite.</summary>
     static Color32 TexelOnScreen(FrameImage frame, Camera cam, SpriteRenderer r, int x, int y)
     {
