@@ -104,7 +104,8 @@ public sealed class AppWindowTests : IDisposable
     static ulong WindowOfProcess(int pid)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "search", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "Holdout" })
+        // --all: the window must match both, not either (this test process has a window named Holdout too).
+        foreach (var a in new[] { "search", "--all", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "Holdout" })
             start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
         string output = p.StandardOutput.ReadToEnd();

@@ -161,7 +161,8 @@ public sealed class SpriteDrawingTests : IDisposable
     /// <summary>The X window id of the window with this title.</summary>
     internal static ulong WindowId(string title)
     {
-        using var p = Process.Start(new ProcessStartInfo("xdotool") { ArgumentList = { "search", "--name", title }, RedirectStandardOutput = true })!;
+        string pid = Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using var p = Process.Start(new ProcessStartInfo("xdotool") { ArgumentList = { "search", "--all", "--pid", pid, "--name", title }, RedirectStandardOutput = true })!;
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit(5000);
         var first = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
