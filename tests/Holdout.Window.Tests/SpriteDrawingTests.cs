@@ -156,6 +156,42 @@ public sealed class SpriteDrawingTests : IDisposable
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    /// <summary>A screen layer that fills the screen through a clip rectangle, then draws a small square unclipped.</summary>
+    sealed class ClippedLayer : IScreenLayer
+    {
+        public int SortingOrder => 0;
+
+        public void DrawScreen(DrawList screen)
+        {
+            screen.PushClip(new Rect(100, 100, 200, 50));
+            screen.DrawRect(new Rect(0, 0, 1280, 720), Color.White);
+            screen.PopClip();
+            screen.DrawRect(new Rect(600, 400, 20, 20), new Color(1, 0, 0, 1));
+        }
+    }
+
+    [WindowFact]
+    public void A_clip_rectangle_on_the_screen_layer_cuts_its_drawing_at_its_edges_and_no_further()
+    {
+        WindowThread.Run(() =>
+        {
+            using var backend = new RaylibBackend(new WindowOptions { Width = 1280, Height = 720, VSync = false, Audio = false });
+            SceneManager.Register("Clip", _ => MainCamera());
+            SceneManager.LoadNow("Clip");
+            Graphics.AddScreenLayer(new ClippedLayer());
+            new GameLoop(backend).Run(2);
+            var f = backend.ReadFrame();
+            Assert.Equal(White, f.GetPixelOrClear(100, 100));
+            Assert.Equal(White, f.GetPixelOrClear(299, 149));
+            Assert.Equal(Bg, f.GetPixelOrClear(99, 120));
+            Assert.Equal(Bg, f.GetPixelOrClear(300, 120));
+            Assert.Equal(Bg, f.GetPixelOrClear(200, 99));
+            Assert.Equal(Bg, f.GetPixelOrClear(200, 150));
+            Assert.Equal(Red, f.GetPixelOrClear(610, 410));
+            Assert.Equal(Bg, f.GetPixelOrClear(700, 500));
+        });
+    }
+
     static bool Near(Color32 a, Color32 b) => Math.Abs(a.R - b.R) <= 3 && Math.Abs(a.G - b.G) <= 3 && Math.Abs(a.B - b.B) <= 3;
 
     /// <summary>The X window id of the window with this title.</summary>
