@@ -21,6 +21,8 @@ public sealed class PointerAndScreenTests : IDisposable
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) start.ArgumentList.Add(a);
+        // xdotool reads the text it types in the locale's encoding; without one it cannot type Cyrillic.
+        start.Environment["LC_ALL"] = "C.UTF-8";
         using var p = Process.Start(start)!;
         string err = p.StandardError.ReadToEnd();
         Assert.True(p.WaitForExit(5000) && p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {err}");
