@@ -26,26 +26,27 @@ holdout_xvfb_setup() {
     fi
 
     # A display that already answers (a developer's desktop, or an earlier run) is used as it is.
-    if [ -n "${DISPLAY:-}" ] && [ -e "/tmp/.X11-unix/X${DISPLAY#:}" ]; then
+    if [ -n "${DISPLAY:-}" ] && xdotool getdisplaygeometry >/dev/null 2>&1; then
         export HOLDOUT_REQUIRE_DISPLAY=1
         return 0
     fi
     command -v Xvfb >/dev/null 2>&1 || { echo "10-xvfb: Xvfb is not installed" >&2; return 0; }
 
-    local n
-    for n in $(seq 99 160); do
-        [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ] || break
-    done
-    Xvfb ":$n" -screen 0 1920x1080x24 -nolisten tcp >/tmp/holdout-xvfb-$n.log 2>&1 &
+    # Xvfb picks a free display number itself and writes it once it accepts connections, so two
+    # test runs started at the same moment never share (and tear down) one display.
+    local numfile n="" i
+    numfile=$(mktemp /tmp/holdout-xvfb.XXXXXX)
+    Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp 3>"$numfile" >"$numfile.log" 2>&1 &
     local pid=$!
-    local i
     for i in $(seq 1 100); do
-        [ -e "/tmp/.X11-unix/X$n" ] && break
+        n=$(tr -dc '0-9' <"$numfile")
+        [ -n "$n" ] && break
         kill -0 "$pid" 2>/dev/null || break
         sleep 0.1
     done
-    if [ ! -e "/tmp/.X11-unix/X$n" ]; then
-        echo "10-xvfb: Xvfb did not start on :$n (see /tmp/holdout-xvfb-$n.log)" >&2
+    rm -f "$numfile"
+    if [ -z "$n" ]; then
+        echo "10-xvfb: Xvfb did not start (see $numfile.log)" >&2
         kill "$pid" 2>/dev/null
         return 0
     fi
@@ -53,7 +54,7 @@ holdout_xvfb_setup() {
     export LIBGL_ALWAYS_SOFTWARE=1
     # Under test.sh the window tests must run, not skip.
     export HOLDOUT_REQUIRE_DISPLAY=1
-    HOLDOUT_TEARDOWN+=("kill $pid 2>/dev/null; wait $pid 2>/dev/null")
+    HOLDOUT_TEARDOWN+=("kill $pid 2>/dev/null; wait $pid 2>/dev/null; rm -f $numfile.log")
     # Also when the run stops early (a failed build exits before the teardown list runs).
     local previous
     previous=$(trap -p EXIT | sed "s/^trap -- '\(.*\)' EXIT$/\1/")
