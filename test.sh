@@ -23,9 +23,29 @@ if [ $build -ne 0 ]; then
     exit 1
 fi
 
+window=tests/Holdout.Window.Tests/Holdout.Window.Tests.csproj
 dotnet test Holdout.slnx --no-build -nologo -v quiet \
     --logger "trx" --results-directory "$results" "$@"
 status=$?
+
+# Seen rarely on the virtual display: the window library fails to reach the X server while it
+# opens its first window and takes the whole test process down. Only then, and only once, the
+# window tests run again on their own, and the run says so.
+crashed=""
+for trx in "$results"/*.trx; do
+    [ -e "$trx" ] || continue
+    if grep -q "Holdout.Window.Tests" "$trx" && grep -q "Test host process crashed" "$trx"; then crashed="$trx"; fi
+done
+if [ -n "$crashed" ] && [ -e "$window" ]; then
+    echo "test.sh: the window tests' process crashed while opening its window ($(grep -o 'X11: [^&<]*' "$crashed" | head -n 1)); running the window tests once more"
+    echo "test.sh: the display ${DISPLAY:-(none)} $(xdotool getdisplaygeometry >/dev/null 2>&1 && echo answers || echo does not answer)"
+    rm -f "$crashed"
+    others_failed=$(grep -L "Holdout.Window.Tests" "$results"/*.trx | xargs -r grep -l '<Counters [^>]* failed="[1-9]' | wc -l)
+    dotnet test "$window" --no-build -nologo -v quiet \
+        --logger "trx;LogFileName=window-again.trx" --results-directory "$results" "$@"
+    status=$?
+    [ "$others_failed" -gt 0 ] && status=1
+fi
 
 passed=0; failed=0; skipped=0
 for trx in "$results"/*.trx; do
