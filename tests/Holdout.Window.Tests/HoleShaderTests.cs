@@ -8,8 +8,7 @@ namespace Holdout.Window.Tests;
 /// The hole shader against the damage painting on the CPU: the same texture, decals and hole
 /// positions drawn once through the shader and once as a painted copy must cover the same pixels.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class HoleShaderTests : IDisposable
+public sealed class HoleShaderTests : WindowTest
 {
     // 64×64 texels at 18 pixels a unit under a camera 720 pixels and 10 units high: 4×4 screen
     // pixels a texel, with the sprites' corners on whole screen pixels.
@@ -18,20 +17,6 @@ public sealed class HoleShaderTests : IDisposable
     static readonly Color Tint = new(0.5f, 1f, 0.75f, 1f);
     static readonly Color32 Background = new(20, 40, 60, 255);
 
-    readonly LogCapture logs;
-
-    public HoleShaderTests()
-    {
-        StaticState.ResetAll();
-        SceneManager.ClearBuildList();
-        logs = Log.Capture();
-    }
-
-    public void Dispose()
-    {
-        logs.Dispose();
-        StaticState.ResetAll();
-    }
 
     static Texture Picture()
     {

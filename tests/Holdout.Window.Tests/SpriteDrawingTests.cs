@@ -5,28 +5,12 @@ using Holdout.Engine.Raylib;
 
 namespace Holdout.Window.Tests;
 
-[Collection(WindowCollection.Name)]
-public sealed class SpriteDrawingTests : IDisposable
+public sealed class SpriteDrawingTests : WindowTest
 {
     static readonly Color32 Bg = new(30, 30, 40, 255);
     static readonly Color32 Red = new(255, 0, 0, 255), Green = new(0, 255, 0, 255), Blue = new(0, 0, 255, 255),
         Yellow = new(255, 255, 0, 255), White = new(255, 255, 255, 255), Magenta = new(255, 0, 255, 255), Cyan = new(0, 255, 255, 255);
 
-    readonly LogCapture logs;
-
-    public SpriteDrawingTests()
-    {
-        StaticState.ResetAll();
-        SceneManager.ClearBuildList();
-        logs = Log.Capture();
-    }
-
-    public void Dispose()
-    {
-        logs.Dispose();
-        SortingLayers.Define("Default");
-        StaticState.ResetAll();
-    }
 
     /// <summary>A texture split into two colours: left and right halves, or bottom and top when <paramref name="vertical"/>.</summary>
     static Texture Halves(int w, int h, Color32 first, Color32 second, bool vertical = false)

@@ -4,24 +4,8 @@ using Holdout.Engine.Raylib;
 
 namespace Holdout.Window.Tests;
 
-[Collection(WindowCollection.Name)]
-public sealed class WindowTests : IDisposable
+public sealed class WindowTests : WindowTest
 {
-    readonly LogCapture logs;
-
-    public WindowTests()
-    {
-        StaticState.ResetAll();
-        SceneManager.ClearBuildList();
-        logs = Log.Capture();
-    }
-
-    public void Dispose()
-    {
-        logs.Dispose();
-        SortingLayers.Define("Default");
-        StaticState.ResetAll();
-    }
 
     static RaylibBackend Open(int w = 1280, int h = 720) => new(new WindowOptions { Width = w, Height = h, VSync = false, Audio = false });
 
