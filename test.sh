@@ -40,11 +40,10 @@ if [ -n "$crashed" ] && [ -e "$window" ]; then
     echo "test.sh: the window tests' process crashed while opening its window ($(grep -o 'X11: [^&<]*' "$crashed" | head -n 1)); running the window tests once more"
     echo "test.sh: the display ${DISPLAY:-(none)} $(xdotool getdisplaygeometry >/dev/null 2>&1 && echo answers || echo does not answer)"
     rm -f "$crashed"
-    others_failed=$(grep -L "Holdout.Window.Tests" "$results"/*.trx | xargs -r grep -l '<Counters [^>]* failed="[1-9]' | wc -l)
+    # Failures elsewhere still count: the summary below adds up every results file.
     dotnet test "$window" --no-build -nologo -v quiet \
         --logger "trx;LogFileName=window-again.trx" --results-directory "$results" "$@"
     status=$?
-    [ "$others_failed" -gt 0 ] && status=1
 fi
 
 passed=0; failed=0; skipped=0

@@ -120,18 +120,6 @@ public static class Program
             try
             {
                 frames = new GameLoop(backend).Run(options.Frames ?? -1);
-            }
-            catch (Exception e)
-            {
-                // The engine keeps behaviours' faults inside the frame; one that gets out is the
-                // end of the run. The objects still go down, so what they save on leaving is kept.
-                ReportCrash(e, logFile, stderr);
-                try { Application.Shutdown(); }
-                catch (Exception late) { Log.Error($"Closing the game after that error failed too: {late}"); }
-                return 1;
-            }
-            try
-            {
                 if (options.Screenshot is { } shot && !SaveScreenshot(shot, stderr)) return 1;
                 if (options.Frames is not null)
                 {
@@ -140,10 +128,18 @@ public static class Program
                         $"objects={World.CountLiveObjects()} scene={SceneManager.ActiveScene.Name}");
                 }
             }
+            catch (Exception e)
+            {
+                // The engine keeps behaviours' faults inside the frame; one that gets out is the end of the run.
+                ReportCrash(e, logFile, stderr);
+                return 1;
+            }
             finally
             {
-                // Closing the game takes every object down, so what they save on leaving is kept.
-                Application.Shutdown();
+                // Closing the game takes every object down, so what they save on leaving is kept
+                // (after a crash too).
+                try { Application.Shutdown(); }
+                catch (Exception late) { Log.Error($"Closing the game failed: {late}"); }
             }
             Log.Info($"Game closed after {frames} frames.");
         }

@@ -3,32 +3,9 @@ using Holdout.Engine;
 
 namespace Holdout.App.Tests;
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AppCollection
+public sealed class AppTests : AppTest
 {
-    public const string Name = "App process state";
-}
-
-[Collection(AppCollection.Name)]
-public sealed class AppTests : IDisposable
-{
-    readonly string dataDir = Path.Combine(Path.GetTempPath(), "holdout-app-" + Guid.NewGuid().ToString("N"));
-
-    public AppTests() => StaticState.ResetAll();
-
-    public void Dispose()
-    {
-        StaticState.ResetAll();
-        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
-    }
-
-    (int code, string stdout, string stderr) Run(params string[] args)
-    {
-        var o = new StringWriter();
-        var e = new StringWriter();
-        int code = Program.Run(args, o, e);
-        return (code, o.ToString(), e.ToString());
-    }
+    static (int code, string stdout, string stderr) Run(params string[] args) => RunProgram(args);
 
     [Fact]
     public void Headless_run_for_300_frames_exits_cleanly_with_a_one_line_summary()

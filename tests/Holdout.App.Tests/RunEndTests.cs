@@ -5,19 +5,8 @@ using Holdout.Engine;
 namespace Holdout.App.Tests;
 
 /// <summary>How a run ends: the window closed, a fault out of the frame loop, a signal; and the log it leaves.</summary>
-[Collection(AppCollection.Name)]
-public sealed class RunEndTests : IDisposable
+public sealed class RunEndTests : AppTest
 {
-    readonly string dataDir = Path.Combine(Path.GetTempPath(), "holdout-app-" + Guid.NewGuid().ToString("N"));
-
-    public RunEndTests() => StaticState.ResetAll();
-
-    public void Dispose()
-    {
-        StaticState.ResetAll();
-        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
-    }
-
     /// <summary>A headless backend that asks to close, or throws while drawing, at a given frame.</summary>
     sealed class ScriptedBackend(int closeAtFrame = -1, int throwAtFrame = -1) : IBackend
     {
@@ -37,12 +26,7 @@ public sealed class RunEndTests : IDisposable
     }
 
     (int code, string stdout, string stderr) Run(IBackend backend, params string[] args)
-    {
-        var o = new StringWriter();
-        var e = new StringWriter();
-        int code = Program.Run([.. args, "--data-dir", dataDir], o, e, _ => backend);
-        return (code, o.ToString(), e.ToString());
-    }
+        => RunProgram([.. args, "--data-dir", dataDir], _ => backend);
 
     string LogText => File.ReadAllText(Path.Combine(dataDir, GameLog.FileName));
 
@@ -79,12 +63,10 @@ public sealed class RunEndTests : IDisposable
     [Fact]
     public void A_fault_while_starting_is_logged_and_exits_non_zero()
     {
-        var o = new StringWriter();
-        var e = new StringWriter();
-        int code = Program.Run(["--frames", "1", "--data-dir", dataDir], o, e, _ => throw new DllNotFoundException("libraylib.so.550"));
+        var (code, _, stderr) = RunProgram(["--frames", "1", "--data-dir", dataDir], _ => throw new DllNotFoundException("libraylib.so.550"));
         Assert.Equal(1, code);
         Assert.Contains("The game stopped on an unexpected error: System.DllNotFoundException: libraylib.so.550", LogText);
-        Assert.Contains("The details are in", e.ToString());
+        Assert.Contains("The details are in", stderr);
     }
 
     [Fact]

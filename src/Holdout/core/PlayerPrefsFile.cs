@@ -206,9 +206,8 @@ public static class PlayerPrefsFile
         string path;
         try
         {
-            path = PersistentData.PathOf(FileName);
-            if (!File.Exists(path)) path = PersistentData.PathOf(OldFileName);
-            if (!File.Exists(path)) return;
+            if (SaveOnDisk() is not { } found) return;
+            path = found;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -273,19 +272,20 @@ public static class PlayerPrefsFile
         }
     }
 
+    /// <summary>The file a load reads: "cache.zk", else the older "saveData_0606.zk", else none.</summary>
+    static string? SaveOnDisk()
+    {
+        var path = PersistentData.PathOf(FileName);
+        if (File.Exists(path)) return path;
+        path = PersistentData.PathOf(OldFileName);
+        return File.Exists(path) ? path : null;
+    }
+
     /// <summary>The save file that is there but was not read into the table, if any.</summary>
     static string? UnreadSave()
     {
-        try
-        {
-            foreach (var name in (ReadOnlySpan<string>)[FileName, OldFileName])
-                if (File.Exists(PersistentData.PathOf(name))) return PersistentData.PathOf(name);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return FileName;
-        }
+        try { return SaveOnDisk(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return FileName; }
     }
 
     /// <summary>Up to <paramref name="max"/> lines split at LF, CR or CRLF; <paramref name="more"/> tells whether any follow.</summary>
