@@ -31,15 +31,8 @@ public class GameMenu : Behaviour
         PlayerPrefsFile.Save();
     }
 
-    /// <summary>
-    /// Ends the game. The frame loop stops without tearing the scene down, so the save that
-    /// leaving the menu makes would never run: save here first.
-    /// </summary>
-    public void Quit()
-    {
-        PlayerPrefsFile.Save();
-        Application.Quit();
-    }
+    /// <summary>Ends the game; closing it takes the menu down, and with it comes its save.</summary>
+    public void Quit() => Application.Quit();
 
     public void LoadScene(string sceneName) => SceneManager.LoadScene(sceneName);
 

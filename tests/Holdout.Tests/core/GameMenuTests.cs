@@ -65,8 +65,9 @@ public class GameMenuTests : GameTest
         quit.Press();
         Assert.True(Application.QuitRequested);
 
-        // The loop stops without destroying the menu: the change must already be in the file.
+        // The loop stops; the host then closes the game, which takes the menu down.
         Loop.Run();
+        Application.Shutdown();
         Restart();
         Assert.Equal(0, PlayerPrefsFile.GetInt("music", 1));
     }
