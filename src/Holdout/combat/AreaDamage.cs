@@ -39,11 +39,19 @@ public class AreaDamage : Behaviour
     protected override void Start() => StartArea();
 
     /// <summary>The zone's start; the engine runs it before the first tick, a hit runs it earlier if needed.</summary>
+    /// <summary>
+    /// The centre as the started zone has it: its start rounds the centre up to thousandths once.
+    /// Ids built before the start (the loading list's) must use this to match those built in play.
+    /// </summary>
+    public Vector2 StartedPosition => startMade ? position : RoundedUp(position);
+
+    static Vector2 RoundedUp(Vector2 p) => new(MathF.Ceiling(p.X * 1000f) / 1000f, MathF.Ceiling(p.Y * 1000f) / 1000f);
+
     void StartArea()
     {
         if (!startMade)
         {
-            position = new Vector2(MathF.Ceiling(position.X * 1000f) / 1000f, MathF.Ceiling(position.Y * 1000f) / 1000f);
+            position = RoundedUp(position);
             startHealth = health;
             for (int i = 0; i < listComps.Count; i++)
             {

@@ -14,19 +14,6 @@ public static class DamageIds
     public static string Build(string nameDamage, Vector2 centre)
         => (nameDamage ?? "") + ":" + Number(centre.X) + ";" + Number(centre.Y);
 
-    /// <summary>
-    /// The centre a zone has once it has started: it rounds its centre up to thousandths then.
-    /// Loading-list entries are taken from zones that have not started, and their ids must be
-    /// the ones those zones build in play. A centre already on a thousandth is kept as it is.
-    /// </summary>
-    public static Vector2 StartedCentre(Vector2 centre) => new(StartedCoordinate(centre.X), StartedCoordinate(centre.Y));
-
-    static float StartedCoordinate(float v)
-    {
-        float thousandths = MathF.Round(v * 1000f);
-        return thousandths / 1000f == v ? v : MathF.Ceiling(v * 1000f) / 1000f;
-    }
-
     /// <summary>A centre coordinate as it appears in ids; -0 is written as 0.</summary>
     public static string Number(float v) => NumberText.Format(v == 0f ? 0f : v);
 

@@ -21,7 +21,7 @@ public struct ParametersDamageSprites
     /// <summary>What the component registers for <paramref name="render"/> when <paramref name="zone"/> starts (it may not have started yet).</summary>
     public ParametersDamageSprites(AreaDamage zone, DamageOfSprite component, SpriteRenderer render)
     {
-        var centre = DamageIds.StartedCentre(zone.position);
+        var centre = zone.StartedPosition;
         idDamage = DamageIds.Build(component.nameDamage, centre);
         group = component.group;
         blood = component.blood;
@@ -43,7 +43,7 @@ public struct ParametersDamageSprites
     public readonly bool IsSource(DamageOfSprite component)
     {
         var zone = component.area;
-        if (IsEmpty() || !zone.Exists() || idDamage != DamageIds.Build(component.nameDamage, DamageIds.StartedCentre(zone.position))) return false;
+        if (IsEmpty() || !zone.Exists() || idDamage != DamageIds.Build(component.nameDamage, zone.StartedPosition)) return false;
         foreach (var render in component.list)
             if (render.Exists() && render.Sprite.Exists() && ReferenceEquals(render.Sprite, sprite)) return true;
         return false;
