@@ -123,5 +123,5 @@ public class GamePause : Behaviour
     }
 
     /// <summary>A dead player cannot pause.</summary>
-    static bool PlayerIsDead() => false;
+    static bool PlayerIsDead() => Player.IsDead;
 }

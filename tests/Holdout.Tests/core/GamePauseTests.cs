@@ -72,6 +72,20 @@ public class GamePauseTests : GameTest
     }
 
     [Fact]
+    public void Once_the_player_on_stage_is_dead_the_keys_no_longer_pause()
+    {
+        BuildGame();
+        var player = new GameObject("player").AddComponent<Player>();
+        player.isDead = true;
+
+        Tap(GamePause.BackKey);
+
+        Assert.False(panel.ActiveSelf);
+        Assert.NotEqual(0f, Time.timeScale);
+        Assert.False(pause.Enabled);
+    }
+
+    [Fact]
     public void Back_while_another_panel_has_stopped_time_flips_the_pause_panel_only()
     {
         BuildGame();
