@@ -104,15 +104,13 @@ public sealed class RunEndTests : AppTest
     }
 
     [Theory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
+    [StopSignal("TERM")]
+    [StopSignal("INT")]
+    [StopSignal("QUIT")]
     public async Task A_stop_signal_ends_the_run_after_the_frame_with_the_leaving_saves(string signal)
     {
-        if (!OperatingSystem.IsLinux()) return;
         string app = Path.Combine(AppContext.BaseDirectory, "Holdout.App.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { app, "--headless", "--data-dir", dataDir }) start.ArgumentList.Add(a);
-        using var game = Process.Start(start)!;
+        using var game = Process.Start(StopSignals.Start([app, "--headless", "--data-dir", dataDir]))!;
         var stderr = game.StandardError.ReadToEndAsync();
         var stdout = game.StandardOutput.ReadToEndAsync();
         try
@@ -123,6 +121,8 @@ public sealed class RunEndTests : AppTest
             while (!(File.Exists(log) && ReadShared(log).Contains("Highscores:")) && waited.Elapsed < TimeSpan.FromSeconds(60) && !game.HasExited)
                 await Task.Delay(50);
             if (game.HasExited) Assert.Fail("the game ended by itself: " + await stderr);
+            // What the game was given, read from its own signal mask: an ignored signal never reaches it.
+            Assert.False(StopSignals.IsIgnored(game.Id, signal), $"the game was started with SIG{signal} ignored");
             await Task.Delay(300);
             using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) await kill.WaitForExitAsync();
             using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
