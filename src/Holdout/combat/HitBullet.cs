@@ -28,5 +28,5 @@ public sealed class HitBullet
     public void Reset() => weapon = null;
 
     /// <summary>The push a hit body receives: into the surface, scaled by the hit's power.</summary>
-    public Vector2 GetForceImpulse() => raycastHit.Normal * -(power * (weapon?.impulse ?? 0f));
+    public Vector2 GetForceImpulse() => raycastHit.Normal * -(power * (weapon?.ImpulseOfBullet ?? 0f));
 }

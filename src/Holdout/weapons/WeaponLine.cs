@@ -45,9 +45,9 @@ public class WeaponLine : Behaviour
     /// <summary>Half-width of the spread cone in degrees.</summary>
     public float angleScatter;
     public bool evenlySpread;
-    /// <summary>Damage of the whole shot in the data; per bullet once created.</summary>
+    /// <summary>Damage of the whole shot, shared by its bullets (<see cref="DamageOfBullet"/>).</summary>
     public float damage = 1f;
-    /// <summary>Push of the whole shot in the data; per bullet once created.</summary>
+    /// <summary>Push of the whole shot, shared by its bullets (<see cref="ImpulseOfBullet"/>).</summary>
     public float impulse;
     /// <summary>Range of the rays.</summary>
     public float distance = 10f;
@@ -68,6 +68,9 @@ public class WeaponLine : Behaviour
     static readonly List<RaycastHit2D> emptyRay = new(0);
 
     float lag;
+    // Worked out at creation from the designer's totals, which stay as they are: a copy of a
+    // started weapon then starts from the same totals.
+    float damageOfBullet, impulseOfBullet;
     float pause;
     float currentDelayBullet;
     bool triggerShotWeapon = true;
@@ -94,6 +97,12 @@ public class WeaponLine : Behaviour
     /// <summary>Seconds between shots: 60 / <see cref="shotsInMinute"/> at five decimals.</summary>
     public float Lag => lag;
 
+    /// <summary>Damage of one bullet: <see cref="damage"/> shared by the bullets of a shot.</summary>
+    public float DamageOfBullet => damageOfBullet;
+
+    /// <summary>Push of one bullet: <see cref="impulse"/> shared by the bullets of a shot.</summary>
+    public float ImpulseOfBullet => impulseOfBullet;
+
     /// <summary>The hit records of the last shot; the used ones come first.</summary>
     public IReadOnlyList<HitBullet> Hits => hits;
 
@@ -110,8 +119,8 @@ public class WeaponLine : Behaviour
         hitsBullet.numsMax = Math.Max(hitsBullet.numsMax, 1);
         if (hitsBullet.numsMin > hitsBullet.numsMax)
             Log.Warning($"WeaponLine '{Name}': hitsBullet.numsMin {NumberText.Format(hitsBullet.numsMin)} > numsMax {NumberText.Format(hitsBullet.numsMax)}; every bullet makes up to {NumberText.Format(hitsBullet.numsMin)} hits.");
-        damage /= bullets;
-        impulse /= bullets;
+        damageOfBullet = damage / bullets;
+        impulseOfBullet = impulse / bullets;
 
         for (int i = 0; i < bullets * RecordsPerBullet; i++) hits.Add(new HitBullet());
         for (int i = 0; i < bullets; i++) rays.Add(new List<RaycastHit2D>(16));
@@ -344,7 +353,7 @@ public class WeaponLine : Behaviour
             record.raycastHit = entry;
             record.raycastAll = ray;
             record.power = MathF.Pow(2f, -accepted);
-            record.damage = record.power * damage;
+            record.damage = record.power * damageOfBullet;
             record.countHits = accepted;
             record.weapon = this;
             record.idShot = (int)Math.Floor(Time.time) + 100 * magazine;

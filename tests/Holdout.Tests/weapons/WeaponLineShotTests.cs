@@ -180,8 +180,8 @@ public class WeaponLineShotTests : GameTest
             wall.health = 1000f;
             Figures.Part(wall.Transform, "Boards", new Vector2(3f, 1f), new Vector2(0.4f, 4f), Figures.Flesh);
         });
-        Assert.Equal(10f, gun.damage);
-        Assert.Equal(2f, gun.impulse);
+        Assert.Equal((10f, 2f), (gun.DamageOfBullet, gun.ImpulseOfBullet));
+        Assert.Equal((80f, 16f), (gun.damage, gun.impulse));   // the designer's totals stay
         Fire();
         Assert.Equal(8, wall!.hitsTaken.Count);
         Assert.All(wall.hitsTaken, h => Assert.Equal((10f, 1f, 0), (h.Damage, h.Power, h.CountHits)));
