@@ -16,6 +16,7 @@ public static class GameContent
     {
         ["project.table"] = t => TuningBinder.Bind<ProjectSettings>(t["project"]),
         ["online.table"] = t => TuningBinder.Bind<OnlineSettings>(t["highscore"]),
+        [WeaponTemplates.TableFile] = WeaponTemplates.CheckTable,
     };
 
     /// <summary>The online settings read at start.</summary>
@@ -41,6 +42,7 @@ public static class GameContent
         var project = TuningTable.Load(ContentFiles.DataPath("project.table"));
         TuningBinder.Bind<ProjectSettings>(project["project"]).Apply();
         Online = TuningBinder.Bind<OnlineSettings>(TuningTable.Load(ContentFiles.DataPath("online.table"))["highscore"]);
+        WeaponTemplates.Load();
     }
 
     /// <summary>Loads and checks every table; for the content lint.</summary>

@@ -40,7 +40,7 @@ public sealed class ArmorySceneTests : IDisposable
     {
         var hands = World.FindObjectOfType<ArmoryHands>()!;
         var (pistol, shotgun, rifle) = (hands.weapons[0], hands.weapons[1], hands.weapons[2]);
-        Assert.Equal(6, Named("Pistol.case.pistol").Count);
+        Assert.Equal(WeaponTemplates.Art("pistol").cases.pool, Named("Pistol.case.pistol").Count);   // the pool the table asks for
 
         var shotgunSteps = new List<string>();
         var laserEnds = new List<float>();
@@ -60,16 +60,18 @@ public sealed class ArmorySceneTests : IDisposable
         }
 
         Assert.Equal(2, Named("Pistol.case.pistol").Count(g => g.ActiveSelf));   // two pistol shots, a case each at the shot
-        Assert.Equal(3, Named("Shotgun.shell.shotgun").Count(g => g.ActiveSelf)); // three pumps (a pool of four)
+        Assert.Equal(Math.Min(3, WeaponTemplates.Art("shotgun").cases.pool), Named("Shotgun.shell.shotgun").Count(g => g.ActiveSelf)); // three pumps
         Assert.True(Named("Rifle.case.rifle").Count(g => g.ActiveSelf) >= 6);
         Assert.True(magazineOut);
         Assert.True(flashSeen);
 
-        // 3 of 6 left: lift with a shell, two more one by one, then the pump.
-        Assert.Equal(new[] { "reload.start", "reload.shell", "reload.shell", "reload.end" }, shotgunSteps);
-        Assert.Equal(6, shotgun.GetWeapon()!.magazine);
-        Assert.Equal(30, rifle.GetWeapon()!.magazine);
-        Assert.Equal(10, pistol.GetWeapon()!.magazine);
+        // Three fired: lift with a shell, the others one by one, then the pump; every weapon full
+        // after its reload, the pistol two short.
+        var shotgunLine = shotgun.GetWeapon()!;
+        Assert.Equal(["reload.start", .. Enumerable.Repeat("reload.shell", (int)Math.Ceiling(3.0 / shotgun.addBullets) - 1), "reload.end"], shotgunSteps);
+        Assert.Equal(shotgunLine.magazineMax, shotgunLine.magazine);
+        Assert.Equal(rifle.GetWeapon()!.magazineMax, rifle.GetWeapon()!.magazine);
+        Assert.Equal(pistol.GetWeapon()!.magazineMax - 2, pistol.GetWeapon()!.magazine);
 
         // The laser stops at the crate's near face, well short of its 30 units.
         Assert.NotEmpty(laserEnds);

@@ -7,7 +7,7 @@ namespace Holdout.Content;
 public static class GalleryFigurePages
 {
     /// <summary>Where the figures of these pages stand: a little in front of the wall.</summary>
-    const float Feet = GalleryWorld.FloorLine - 0.75f;
+    static float Feet => GalleryWorld.FloorLine - 0.75f;
 
     static readonly (string Weapon, string Grip)[] weapons =
     [

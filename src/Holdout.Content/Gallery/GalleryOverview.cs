@@ -10,8 +10,8 @@ namespace Holdout.Content;
 /// </summary>
 public static class GalleryOverview
 {
-    const float Back = GalleryWorld.FloorLine - 0.45f;
-    const float Front = GalleryWorld.FloorLine - 1.25f;
+    static float Back => GalleryWorld.FloorLine - 0.45f;
+    static float Front => GalleryWorld.FloorLine - 1.25f;
 
     public static GalleryPage Page() => new()
     {

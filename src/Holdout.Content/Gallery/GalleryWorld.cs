@@ -7,7 +7,7 @@ namespace Holdout.Content;
 public static class GalleryWorld
 {
     /// <summary>Where the rooms' wall meets their floor (the room pictures are placed so their pivot sits at x −8 on it).</summary>
-    public const float FloorLine = -4.5f + 260f / 120f;
+    public static float FloorLine => RoomArt.HallFloor;
 
     public static readonly Color LabelColor = new(0.9f, 0.86f, 0.78f);
     public static readonly Color DimLabelColor = new(0.66f, 0.62f, 0.55f);

@@ -14,7 +14,10 @@ public static class ArmoryScene
 {
     public const string Name = "armory";
 
-    const float FloorY = ArmoryWeapons.FloorY;
+    /// <summary>The layer of the targets the rays and the laser stop at.</summary>
+    public const int TargetLayer = 10;
+
+    static float FloorY => RoomArt.HallFloor;
 
     public static void Build(Scene scene)
     {
@@ -25,7 +28,7 @@ public static class ArmoryScene
         cam.BackgroundColor = new Color(0.04f, 0.04f, 0.05f);
 
         var room = new GameObject("Hall").AddComponent<SpriteRenderer>();
-        room.Sprite = ContentArt.Sheet("room_hall")["room.hall"];
+        room.Sprite = RoomArt.Picture("hall");
         room.Transform.LocalPosition = new Vector3(-8f, FloorY, 5f);
         room.SortingOrder = -100;
 
@@ -34,12 +37,14 @@ public static class ArmoryScene
 
         var arm = new GameObject("Hands");
         arm.Transform.LocalPosition = new Vector3(-4.6f, FloorY + 2.1f, 0f);
-        arm.Transform.LocalScale = new Vector3(ArmoryWeapons.Scale, ArmoryWeapons.Scale, 1f);
+        float scale = WeaponTemplates.Art("weapon").scale;
+        arm.Transform.LocalScale = new Vector3(scale, scale, 1f);
         var audio = arm.AddComponent<AudioSource>();
         audio.PlayOnAwake = false;
-        var pistol = ArmoryWeapons.Pistol(arm.Transform);
-        var shotgun = ArmoryWeapons.Shotgun(arm.Transform);
-        var rifle = ArmoryWeapons.Rifle(arm.Transform);
+        var targets = LayerMask.Of(TargetLayer);
+        var pistol = WeaponTemplates.Build("pistol", arm.Transform, targets);
+        var shotgun = WeaponTemplates.Build("shotgun", arm.Transform, targets);
+        var rifle = WeaponTemplates.Build("rifle", arm.Transform, targets);
 
         var back = new GameObject("On the back");
         back.Transform.LocalPosition = new Vector3(-7f, FloorY + 3.3f, 0f);
@@ -78,7 +83,7 @@ public static class ArmoryScene
     /// <summary>A piece of furniture on the floor that stops rays and the laser.</summary>
     static void Target(string name, string sprite, float x)
     {
-        var go = new GameObject(name) { Layer = ArmoryWeapons.TargetLayer };
+        var go = new GameObject(name) { Layer = TargetLayer };
         go.Transform.LocalPosition = new Vector3(x, FloorY - 0.2f, 1f);
         var renderer = go.AddComponent<SpriteRenderer>();
         renderer.Sprite = ContentArt.Sheet("furniture")[sprite];

@@ -197,6 +197,39 @@ public class WeaponLineShotTests : GameTest
     }
 
     [Fact]
+    public void A_copy_of_a_started_shotgun_deals_what_the_original_deals_per_pellet()
+    {
+        TestEntity? wall = null;
+        Scene(g =>
+        {
+            g.bullets = 8;
+            g.damage = 80f;
+            g.impulse = 16f;
+            g.angleScatter = 10f;
+            g.evenlySpread = true;
+        }, [], () =>
+        {
+            wall = new GameObject("Wall").AddComponent<TestEntity>();
+            wall.health = 1000f;
+            Figures.Part(wall.Transform, "Boards", new Vector2(3f, 1f), new Vector2(0.4f, 4f), Figures.Flesh);
+        });
+        Fire();
+        var copy = World.Instantiate(gun);
+        Frames(1);
+        var original = wall!.hitsTaken.ToList();
+        wall.hitsTaken.Clear();
+        callbacks.Clear();
+
+        copy.Shot(100f, callbacks.Add);
+
+        Assert.Equal(8, wall.hitsTaken.Count);
+        Assert.Equal(original.Select(h => h.Damage), wall.hitsTaken.Select(h => h.Damage));
+        Assert.All(wall.hitsTaken, h => Assert.Equal(10f, h.Damage));
+        Assert.Equal(new Vector2(2f, 0f), callbacks[0].GetForceImpulse());
+        Assert.Equal((80f, 16f), (copy.damage, copy.impulse));
+    }
+
+    [Fact]
     public void Random_spread_stays_inside_the_cone()
     {
         TestEntity? wall = null;
