@@ -20,8 +20,13 @@ public sealed class TableLintTests : IDisposable
 
     static string Shipped => File.ReadAllText(ContentFiles.DataPath(WeaponTemplates.TableFile));
 
-    /// <summary>The shipped weapons table with <paramref name="line"/> added at the end of the rifle's section (the last).</summary>
-    static string WithLine(string line) => Shipped + "\n" + line + "\n";
+    const string RifleHeader = "[rifle : weapon]\n";
+
+    /// <summary>The shipped weapons table with <paramref name="line"/> added as the first line of the rifle's section.</summary>
+    static string WithLine(string line) => Shipped.Replace(RifleHeader, RifleHeader + line + "\n", StringComparison.Ordinal);
+
+    /// <summary>The number of that added line.</summary>
+    static int AddedLine => Shipped[..Shipped.IndexOf(RifleHeader, StringComparison.Ordinal)].Count(c => c == '\n') + 2;
 
     static int LastLine => Shipped.Split('\n').Length + 1;
 
@@ -43,14 +48,15 @@ public sealed class TableLintTests : IDisposable
 
     public static TheoryData<string, string, string> BrokenWeapons => new()
     {
-        { "unknown field", WithLine("WeaponLine.damge = 3"), $"weapons.table:{LastLine}: field 'WeaponLine.damge': unknown field 'damge'" },
-        { "out of range", WithLine("scale = 50"), $"weapons.table:{LastLine}: field 'scale': 50 is outside 0.1 to 10" },
+        { "unknown field", WithLine("WeaponLine.damge = 3"), $"weapons.table:{AddedLine}: field 'WeaponLine.damge': unknown field 'damge'" },
+        { "out of range", WithLine("scale = 50"), $"weapons.table:{AddedLine}: field 'scale': 50 is outside 0.1 to 10" },
         { "a sound that is not there", Changing("WeaponLine.audioShot = rifle_shot_1", "WeaponLine.audioShot = rifle_shot_9"), $"weapons.table:{LineOf("WeaponLine.audioShot = rifle_shot_1")}: field 'WeaponLine.audioShot': no sound 'rifle_shot_9'" },
         { "a picture that is not there", Changing("Weapon.shell.skin = case.rifle", "Weapon.shell.skin = case.cannon"), $"weapons.table:{LineOf("Weapon.shell.skin = case.rifle")}: field 'Weapon.shell.skin': no sprite 'case.cannon'" },
         { "an animation that is not there", Changing("animations = fire, reload, bolt, draw", "animations = fire, jam"), $"weapons.table:{LineOf("animations = fire, reload, bolt, draw")}: field 'animations': no animation 'rifle.jam'" },
-        { "an anchor that is not there", WithLine("cases.anchor = barrel"), $"weapons.table:{LastLine}: field 'cases.anchor': the picture 'rifle.fire.1' has no anchor 'barrel'" },
-        { "a behaviour the weapon has not", WithLine("Grenade.fuse = 3"), $"weapons.table:{LastLine}: field 'Grenade.fuse': the template 'Rifle' has no behaviour Grenade" },
+        { "an anchor that is not there", WithLine("cases.anchor = barrel"), $"weapons.table:{AddedLine}: field 'cases.anchor': the picture 'rifle.fire.1' has no anchor 'barrel'" },
+        { "a behaviour the weapon has not", WithLine("Grenade.fuse = 3"), $"weapons.table:{AddedLine}: field 'Grenade.fuse': the template 'Rifle' has no behaviour Grenade" },
         { "a weapon the game builds without its section", Shipped.Replace("[rifle : weapon]", "[carbine : weapon]", StringComparison.Ordinal), "weapons.table:0: the game builds the weapon 'rifle', but the table has no [rifle]" },
+        { "a builder's key on a bare line weapon", Shipped + "scale = 2\n", $"weapons.table:{LastLine - 1}: field 'scale': unknown field 'scale' for [range.rifle]" },
         { "a section nothing builds", Shipped + "\n[musket : weapon]\n", $"weapons.table:{LastLine}: [musket] is no weapon the game builds" },
     };
 

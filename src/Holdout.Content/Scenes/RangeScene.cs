@@ -70,19 +70,12 @@ public static class RangeScene
         sprite.Sprite = rifle.Sprite;
         sprite.SortingOrder = 300;
 
-        var gun = go.AddComponent<WeaponLine>();
+        var gun = WeaponTemplates.BuildLine("range.rifle", go);
         var muzzle = rifle.Anchor("muzzle");
         gun.boltX = muzzle.X;
         gun.boltY = muzzle.Y;
-        gun.damage = 1f;
-        gun.distance = 30f;
-        gun.shotsInMinute = 400;
-        gun.magazineMax = 0;
-        // Each bullet goes through up to three bodies, so it reaches the second target behind the first.
-        gun.hitsBullet = new HitsBullet { numsMin = 3, numsMax = 3 };
         var audio = go.AddComponent<AudioSource>();
         gun.audioSource = audio;
-        gun.audioShot = ContentArt.Sounds["rifle_shot_1"];
 
         var line = new GameObject("Tracer").AddComponent<LineRenderer>();
         line.PositionCount = 2;

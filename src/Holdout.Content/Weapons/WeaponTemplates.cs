@@ -16,6 +16,9 @@ public static class WeaponTemplates
     /// <summary>The weapons the game builds; each must have its section.</summary>
     public static readonly string[] Built = ["pistol", "shotgun", "rifle"];
 
+    /// <summary>Bare line weapons (no hands, no animations) the showcase scenes build; sections of behaviour keys only.</summary>
+    public static readonly string[] BareLines = ["range.rifle"];
+
     // Drawing order of a weapon in the hands; its flash and cases are drawn over it.
     const int WeaponOrder = 300, FlashOrder = WeaponOrder + 10, CaseOrder = WeaponOrder + 20;
 
@@ -82,6 +85,18 @@ public static class WeaponTemplates
         return weapon;
     }
 
+    /// <summary>Adds the line weapon of section <paramref name="name"/> to <paramref name="go"/>, filled from the table.</summary>
+    public static WeaponLine BuildLine(string name, GameObject go) => BuildLine(Table[name], go);
+
+    static WeaponLine BuildLine(TuningSection section, GameObject go)
+    {
+        // A bare line weapon has no builder's record: every key must be a behaviour's.
+        TemplateTuning.BindRecord(section, new object());
+        var line = go.AddComponent<WeaponLine>();
+        TemplateTuning.BindBehaviours(section, go, new ContentNames(null));
+        return line;
+    }
+
     /// <summary>
     /// The content lint of a weapons table: every weapon the game builds has its section and
     /// builds from it (every field binds, every name it gives exists), and every other section
@@ -95,9 +110,15 @@ public static class WeaponTemplates
                 ?? throw new TuningException(weapons.File, 0, null, $"the game builds the weapon '{name}', but the table has no [{name}]");
             Template.Create(name, root => Build(section, root.Transform, LayerMask.All));
         }
+        foreach (var name in BareLines)
+        {
+            var section = weapons.Find(name)
+                ?? throw new TuningException(weapons.File, 0, null, $"the game builds the line weapon '{name}', but the table has no [{name}]");
+            Template.Create(name, root => BuildLine(section, root));
+        }
         foreach (var section in weapons.Sections)
         {
-            bool used = Built.Any(name => Inherits(weapons[name], section));
+            bool used = Built.Concat(BareLines).Any(name => Inherits(weapons[name], section));
             if (!used)
                 throw new TuningException(weapons.File, section.Line, null, $"[{section.Name}] is no weapon the game builds ({string.Join(", ", Built)}) and none of them inherits from it");
         }
