@@ -7,10 +7,11 @@ public sealed class ScreensClock : Behaviour
 {
     public Text? text;
     float elapsed;
+    readonly TextLine line = new();
 
     protected override void Update()
     {
         elapsed += Time.deltaTime;
-        if (text.Exists()) text.Content = "game time " + NumberText.Format(elapsed, "0.0") + " s";
+        if (text.Exists()) text.SetContent(line.Clear().Add("game time ").Add(elapsed, "0.0").Add(" s").Chars);
     }
 }

@@ -22,5 +22,18 @@ public sealed class AnimationEvent
         this.argument = argument;
     }
 
+    // The argument as a float for a float parameter, boxed once rather than at every firing.
+    object? floatSource, floatArgument;
+
+    internal object ArgumentAsFloat(object number)
+    {
+        if (!ReferenceEquals(floatSource, number) || floatArgument is null)
+        {
+            floatArgument = Convert.ToSingle(number, NumberText.Culture);
+            floatSource = number;
+        }
+        return floatArgument;
+    }
+
     public override string ToString() => argument is null ? $"{function}() at {NumberText.Format(time, "0.###")}s" : $"{function}({argument}) at {NumberText.Format(time, "0.###")}s";
 }

@@ -38,6 +38,10 @@ public sealed class Animator : Behaviour
     float[] floats = Array.Empty<float>();
     bool[] bools = Array.Empty<bool>();
     readonly Dictionary<AnimatorState, int> speedParameters = new(ReferenceEqualityComparer.Instance);
+
+    // Each state's playbacks, reused: a figure that walks and strikes for ever changes state
+    // without garbage. Two per state, as a state may fade into itself.
+    readonly Dictionary<AnimatorState, (StatePlayback? A, StatePlayback? B)> playbacks = new(ReferenceEqualityComparer.Instance);
     PoseBindings? pose;
     readonly List<(AnimationEvent Event, AnimationClip Clip)> firing = new();
     readonly HashSet<string> warned = new(StringComparer.Ordinal);
@@ -378,7 +382,7 @@ public sealed class Animator : Behaviour
                     if (one is null && e.argument is int or double)
                     {
                         // Whole numbers and doubles in the data reach float parameters too.
-                        arg = Convert.ToSingle(e.argument, NumberText.Culture);
+                        arg = e.ArgumentAsFloat(e.argument);
                         one = MethodCache.OneArgument(type, e.function, arg);
                     }
                     if (one is not null) { received = true; one(b, arg); continue; }
@@ -407,6 +411,8 @@ public sealed class Animator : Behaviour
         prepared = c;
         pose = null;
         speedParameters.Clear();
+        playbacks.Clear();
+        layers = [];
         ReportProblems(c);
 
         floats = new float[c.parameters.Count];
@@ -438,7 +444,27 @@ public sealed class Animator : Behaviour
     StatePlayback Enter(AnimatorState state, float normalizedTime)
     {
         var clip = state.clip is null ? null : pose?.Bind(state.clip);
-        return new StatePlayback(state, speedParameters.TryGetValue(state, out int p) ? p : -1, clip) { Time = normalizedTime, PreviousTime = normalizedTime };
+        playbacks.TryGetValue(state, out var kept);
+        StatePlayback? p = Reusable(kept.A, clip) ? kept.A : Reusable(kept.B, clip) ? kept.B : null;
+        if (p is null)
+        {
+            p = new StatePlayback(state, speedParameters.TryGetValue(state, out int speed) ? speed : -1, clip);
+            if (!Reusable(kept.A, clip) && !InUse(kept.A)) kept.A = p;
+            else if (!InUse(kept.B)) kept.B = p;
+            playbacks[state] = kept;
+        }
+        p.Restart(normalizedTime);
+        return p;
+    }
+
+    bool Reusable(StatePlayback? p, ClipBinding? clip) => p is not null && ReferenceEquals(p.Clip, clip) && !InUse(p);
+
+    bool InUse(StatePlayback? p)
+    {
+        if (p is null) return false;
+        for (int i = 0; i < layers.Length; i++)
+            if (ReferenceEquals(layers[i].Current, p) || ReferenceEquals(layers[i].Next, p)) return true;
+        return false;
     }
 
     /// <summary>

@@ -19,6 +19,13 @@ internal sealed class StatePlayback(AnimatorState state, int speedParameter, Cli
 
     public float ClipLength => clipLength;
 
+    /// <summary>Enters the state again, from <paramref name="normalizedTime"/>.</summary>
+    public void Restart(float normalizedTime)
+    {
+        Time = PreviousTime = normalizedTime;
+        Fresh = true;
+    }
+
     /// <summary>Seconds into the clip to sample: wrapped when looping, held at the end otherwise.</summary>
     public float ClipTime
     {

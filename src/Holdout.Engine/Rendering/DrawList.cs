@@ -204,6 +204,9 @@ public sealed class DrawList
     /// Lines break at '\n'.
     /// </summary>
     public void DrawText(Font font, string text, Vector2 position, float size, Color color, TextAnchor anchor = TextAnchor.UpperLeft)
+        => DrawText(font, text.AsSpan(), position, size, color, anchor);
+
+    public void DrawText(Font font, ReadOnlySpan<char> text, Vector2 position, float size, Color color, TextAnchor anchor = TextAnchor.UpperLeft)
     {
         var block = font.MeasureText(text, size);
         var box = AnchorBox(position, block, anchor);
@@ -212,23 +215,33 @@ public sealed class DrawList
 
     /// <summary>Text laid out inside <paramref name="box"/>, aligned by <paramref name="anchor"/>, optionally wrapped at word breaks.</summary>
     public void DrawText(Font font, string text, Rect box, float size, Color color, TextAnchor anchor = TextAnchor.UpperLeft, bool wrap = false)
+        => DrawText(font, text.AsSpan(), box, size, color, anchor, wrap);
+
+    public void DrawText(Font font, ReadOnlySpan<char> text, Rect box, float size, Color color, TextAnchor anchor = TextAnchor.UpperLeft, bool wrap = false)
     {
-        if (string.IsNullOrEmpty(text) || size <= 0) return;
-        if (wrap)
-        {
-            var wrapped = font.WrapLines(text, size, box.Width);
-            DrawLines(font, wrapped.Length, i => wrapped[i], box, size, color, anchor);
-        }
+        if (text.IsEmpty || size <= 0) return;
+        lineScratch.Clear();
+        if (wrap) font.WrapLines(text, size, box.Width, lineScratch);
         else
         {
-            int count = 1;
-            foreach (char ch in text) if (ch == '\n') count++;
-            DrawLines(font, count, null, box, size, color, anchor, text);
+            int start = 0;
+            while (true)
+            {
+                int nl = text[start..].IndexOf('\n');
+                if (nl < 0) { lineScratch.Add((start, text.Length - start)); break; }
+                lineScratch.Add((start, nl));
+                start += nl + 1;
+            }
         }
+        DrawLines(font, text, lineScratch, box, size, color, anchor);
     }
 
-    void DrawLines(Font font, int lineCount, Func<int, string>? lineAt, Rect box, float size, Color color, TextAnchor anchor, string? whole = null)
+    // The lines of the text being drawn, as ranges of it: drawing text makes no strings.
+    readonly List<(int Start, int Length)> lineScratch = new();
+
+    void DrawLines(Font font, ReadOnlySpan<char> text, List<(int Start, int Length)> lines, Rect box, float size, Color color, TextAnchor anchor)
     {
+        int lineCount = lines.Count;
         int pixelSize = Math.Clamp((int)MathF.Round(size * PixelsPerUnit), 4, 256);
         float unitsPerPixel = size / pixelSize;
         float lineHeight = font.LineHeight(size);
@@ -242,17 +255,9 @@ public sealed class DrawList
         };
         float baseline = top - font.Ascent(size);
         Color32 c = color;
-        var rest = whole.AsSpan();
         for (int i = 0; i < lineCount; i++)
         {
-            ReadOnlySpan<char> line;
-            if (lineAt is not null) line = lineAt(i);
-            else
-            {
-                int nl = rest.IndexOf('\n');
-                line = nl < 0 ? rest : rest[..nl];
-                rest = nl < 0 ? ReadOnlySpan<char>.Empty : rest[(nl + 1)..];
-            }
+            var line = text.Slice(lines[i].Start, lines[i].Length);
             float w = font.MeasureLine(line, size);
             float x = col switch
             {

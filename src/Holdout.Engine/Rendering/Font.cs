@@ -57,6 +57,7 @@ public sealed class Font : EngineObject
         if (font == this || fallbacks.Contains(font)) return;
         fallbacks.Add(font);
         glyphs.Clear();
+        wrapped.Clear();
     }
 
     /// <summary>True when this font or one of its fallbacks has the character.</summary>
@@ -106,12 +107,14 @@ public sealed class Font : EngineObject
     }
 
     /// <summary>The size of the text block: widest line × (line count × line height).</summary>
-    public Vector2 MeasureText(string text, float size)
+    public Vector2 MeasureText(string text, float size) => MeasureText(text.AsSpan(), size);
+
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float size)
     {
-        if (string.IsNullOrEmpty(text)) return Vector2.Zero;
+        if (text.IsEmpty) return Vector2.Zero;
         float w = 0;
         int lines = 0;
-        var rest = text.AsSpan();
+        var rest = text;
         while (true)
         {
             int nl = rest.IndexOf('\n');
@@ -123,26 +126,85 @@ public sealed class Font : EngineObject
         return new Vector2(w, lines * LineHeight(size));
     }
 
-    /// <summary>Breaks text into lines no wider than <paramref name="maxWidth"/>, at spaces where possible.</summary>
+    /// <summary>
+    /// Breaks text into lines no wider than <paramref name="maxWidth"/>, at spaces where possible.
+    /// The same text, size and width give the same lines, kept from the first time (treat them as read-only).
+    /// </summary>
     public string[] WrapLines(string text, float size, float maxWidth)
     {
-        var result = new List<string>();
-        foreach (var paragraph in text.Split('\n'))
+        var key = (text, size, maxWidth);
+        if (wrapped.TryGetValue(key, out var lines)) return lines;
+        WrapLines(text.AsSpan(), size, maxWidth, wrapScratch);
+        lines = new string[wrapScratch.Count];
+        for (int i = 0; i < lines.Length; i++) lines[i] = text.Substring(wrapScratch[i].Start, wrapScratch[i].Length);
+        // Screens show a few hundred texts at most; a text that keeps changing must not grow this without end.
+        if (wrapped.Count >= MaxWrappedTexts) wrapped.Clear();
+        wrapped[key] = lines;
+        return lines;
+    }
+
+    const int MaxWrappedTexts = 512;
+    readonly Dictionary<(string Text, float Size, float Width), string[]> wrapped = new();
+    readonly List<(int Start, int Length)> wrapScratch = new();
+
+    /// <summary>
+    /// The lines of <see cref="WrapLines(string, float, float)"/> as (start, length) ranges of
+    /// <paramref name="text"/>, written into <paramref name="lines"/> (cleared first): no strings are made.
+    /// </summary>
+    public void WrapLines(ReadOnlySpan<char> text, float size, float maxWidth, List<(int Start, int Length)> lines)
+    {
+        lines.Clear();
+        float scale = Scale(size);
+        float space = Advance(' ');
+        int paragraph = 0;
+        while (true)
         {
-            var line = new StringBuilder();
-            foreach (var word in paragraph.Split(' '))
+            int nl = text[paragraph..].IndexOf('\n');
+            int paragraphEnd = nl < 0 ? text.Length : paragraph + nl;
+            // The line so far, and its width in font units summed left to right as MeasureLine sums it.
+            int lineStart = paragraph, lineEnd = paragraph;
+            float lineUnits = 0;
+            int word = paragraph;
+            while (true)
             {
-                string candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && MeasureLine(candidate, size) > maxWidth)
+                int sp = text[word..paragraphEnd].IndexOf(' ');
+                int wordEnd = sp < 0 ? paragraphEnd : word + sp;
+                var chars = text[word..wordEnd];
+                if (lineEnd == lineStart)
                 {
-                    result.Add(line.ToString());
-                    line.Clear().Append(word);
+                    lineStart = word;
+                    lineEnd = wordEnd;
+                    lineUnits = Units(0f, chars);
                 }
-                else line.Clear().Append(candidate);
+                else
+                {
+                    float candidate = Units(lineUnits + space, chars);
+                    if (candidate * scale > maxWidth)
+                    {
+                        lines.Add((lineStart, lineEnd - lineStart));
+                        lineStart = word;
+                        lineEnd = wordEnd;
+                        lineUnits = Units(0f, chars);
+                    }
+                    else
+                    {
+                        lineEnd = wordEnd;
+                        lineUnits = candidate;
+                    }
+                }
+                if (wordEnd == paragraphEnd) break;
+                word = wordEnd + 1;
             }
-            result.Add(line.ToString());
+            lines.Add((lineStart, lineEnd - lineStart));
+            if (nl < 0) break;
+            paragraph = paragraphEnd + 1;
         }
-        return result.ToArray();
+    }
+
+    float Units(float from, ReadOnlySpan<char> chars)
+    {
+        foreach (var r in chars.EnumerateRunes()) from += Advance(r.Value);
+        return from;
     }
 
     /// <summary>The glyph for a code point at a pixel size, rasterised into an atlas page on first use.</summary>

@@ -39,8 +39,10 @@ public sealed class RigFigure
     /// <summary>Turns every part to the pose; the root parts move to the pose's root position.</summary>
     public void Apply(RigPose pose)
     {
-        foreach (var part in Rig.Parts)
+        var parts = Rig.Parts;
+        for (int i = 0; i < parts.Count; i++)
         {
+            var part = parts[i];
             var t = bones[part.Name];
             if (part.Parent is null)
             {

@@ -9,7 +9,47 @@ namespace Holdout.Engine;
 /// </summary>
 public sealed class Text : Graphic
 {
-    [field: Designer] public string Content { get; set; } = "";
+    [Designer] string content = "";
+
+    readonly TextChars chars = new();
+    int revision;
+
+    public string Content
+    {
+        get
+        {
+            if (chars.Ahead) content = chars.TakeString();
+            return content;
+        }
+        set
+        {
+            value ??= "";
+            if (!chars.Ahead && value == content) return;
+            content = value;
+            chars.Drop();
+            revision++;
+        }
+    }
+
+    /// <summary>The content as characters, without making a string of it.</summary>
+    public ReadOnlySpan<char> ContentChars => chars.Ahead ? chars.Span : content.AsSpan();
+
+    /// <summary>
+    /// Sets the content from characters (a readout formats into a buffer of its own): nothing
+    /// happens when they are the content already, and no string is made either way.
+    /// </summary>
+    public void SetContent(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(ContentChars)) return;
+        chars.Set(value);
+        revision++;
+    }
+
+    protected internal override void CopyFrom(Behaviour source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        content = ((Text)source).Content;
+    }
     [field: Designer] public Font? Font { get; set; }
     [field: Designer] public int FontSize { get; set; } = 14;
     [field: Designer] public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
@@ -27,23 +67,24 @@ public sealed class Text : Graphic
     public Font? ActiveFont => Font.Alive() ?? UiFonts.Default;
 
     /// <summary>Width and height of the content on one line per line break, in canvas units.</summary>
-    public Vector2 PreferredSize => ActiveFont?.MeasureText(Content, FontSize) ?? Vector2.Zero;
+    public Vector2 PreferredSize => ActiveFont?.MeasureText(ContentChars, FontSize) ?? Vector2.Zero;
 
     // The quads of the last drawing and what they were made from: a text that did not change is
     // copied instead of laid out again, so steady screens make no garbage.
     readonly List<DrawCommand> laidOut = new();
-    (string Content, Font Font, float Size, Rect Box, Color Color, TextAnchor Alignment, bool Wrap, bool Shadow, Color ShadowColor, Vector2 ShadowOffset) layoutKey;
+    (int Revision, Font Font, float Size, Rect Box, Color Color, TextAnchor Alignment, bool Wrap, bool Shadow, Color ShadowColor, Vector2 ShadowOffset) layoutKey;
 
     protected internal override void Draw(DrawList list, in UiGeometry geometry, Color color)
     {
-        if (Content.Length == 0) return;
+        var text = ContentChars;
+        if (text.IsEmpty) return;
         var font = ActiveFont;
         if (font is null) return;
         float size = FontSize * geometry.Scale;
         var box = geometry.Box;
         if (scrollX != 0) box = box with { X = box.X - scrollX * geometry.Scale };
 
-        var key = (Content, font, size, box, color, Alignment, Wrap, Shadow, ShadowColor, ShadowOffset);
+        var key = (revision, font, size, box, color, Alignment, Wrap, Shadow, ShadowColor, ShadowOffset);
         if (laidOut.Count > 0 && key == layoutKey)
         {
             for (int i = 0; i < laidOut.Count; i++) list.Add(laidOut[i]);
@@ -55,9 +96,9 @@ public sealed class Text : Graphic
         {
             var offset = ShadowOffset * geometry.Scale;
             var sc = ShadowColor with { A = ShadowColor.A * color.A };
-            list.DrawText(font, Content, box with { X = box.X + offset.X, Y = box.Y + offset.Y }, size, sc, Alignment, Wrap);
+            list.DrawText(font, text, box with { X = box.X + offset.X, Y = box.Y + offset.Y }, size, sc, Alignment, Wrap);
         }
-        list.DrawText(font, Content, box, size, color, Alignment, Wrap);
+        list.DrawText(font, text, box, size, color, Alignment, Wrap);
 
         laidOut.Clear();
         for (int i = start; i < list.Count; i++) laidOut.Add(list[i]);

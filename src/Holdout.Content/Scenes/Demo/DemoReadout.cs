@@ -10,17 +10,21 @@ public sealed class DemoReadout : Behaviour
     public Text? state;
     public Text? scale;
 
+    // The readouts are written into these and handed to the texts as characters: no strings a frame.
+    readonly TextLine stateLine = new(), scaleLine = new();
+
     protected override void LateUpdate()
     {
         if (state.Exists() && animator.Exists())
         {
             var info = animator.GetCurrentStateInfo();
-            string next = animator.IsInTransition() ? " → " + animator.GetNextStateInfo().Name : "";
-            state.Content =
-                $"State: {info.Name}{next}   tag: {(info.Tag.Length > 0 ? info.Tag : "-")}\n" +
-                $"Normalised time: {NumberText.Format(info.NormalizedTime, "0.00")}   speed ×{NumberText.Format(info.EffectiveSpeed, "0.00")}\n" +
-                $"Steps: {walker?.Steps ?? 0}   Strikes landed: {walker?.Hits ?? 0}";
+            var line = stateLine.Clear().Add("State: ").Add(info.Name);
+            if (animator.IsInTransition()) line.Add(" → ").Add(animator.GetNextStateInfo().Name);
+            line.Add("   tag: ").Add(info.Tag.Length > 0 ? info.Tag : "-")
+                .Add("\nNormalised time: ").Add(info.NormalizedTime, "0.00").Add("   speed ×").Add(info.EffectiveSpeed, "0.00")
+                .Add("\nSteps: ").Add(walker?.Steps ?? 0).Add("   Strikes landed: ").Add(walker?.Hits ?? 0);
+            state.SetContent(line.Chars);
         }
-        if (scale.Exists()) scale.Content = $"UI size {NumberText.Format(UiScale.Value * 100, "0")}%";
+        if (scale.Exists()) scale.SetContent(scaleLine.Clear().Add("UI size ").Add(UiScale.Value * 100, "0").Add("%").Chars);
     }
 }

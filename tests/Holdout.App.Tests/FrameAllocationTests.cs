@@ -1,0 +1,60 @@
+using Holdout.Content;
+using Holdout.Engine;
+
+namespace Holdout.App.Tests;
+
+/// <summary>
+/// Steady play makes no garbage: the program's own frame loop, in every scene, builds its frames
+/// (everything a window backend is handed to draw) without allocating once it has warmed up.
+/// </summary>
+public sealed class FrameAllocationTests : AppTest
+{
+    const int MeasuredFrames = 300;
+
+    /// <summary>Builds each frame's draw lists as the window does and counts what the main thread allocates over the measured frames.</summary>
+    sealed class MeasuringBackend(int warmUpFrames) : IBackend
+    {
+        int frame;
+        long start;
+        public long? Allocated;
+        public string Name => "measuring";
+        public float NextFrameDelta() => 1f / 60f;
+        public void PollInput() => Input.Advance(null);
+        public void Render()
+        {
+            Graphics.BuildFrame();
+            frame++;
+            if (frame == warmUpFrames) start = GC.GetAllocatedBytesForCurrentThread();
+            else if (frame == warmUpFrames + MeasuredFrames) Allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+        }
+        public bool CloseRequested => frame >= warmUpFrames + MeasuredFrames;
+        public void Dispose() { }
+    }
+
+    /// <summary>Every scene of the build, with the frames its opening takes (the armory's scripted shots and reloads run for about ten seconds).</summary>
+    public static TheoryData<string, int> Scenes() => new()
+    {
+        { StartScene.Name, 180 }, { ScreensScene.Name, 180 }, { ScreensScene.GameName, 180 }, { RangeScene.Name, 180 },
+        { ArmoryScene.Name, 900 }, { GalleryScene.Name, 180 }, { DemoScene.Name, 180 },
+    };
+
+    [Fact]
+    public void Every_scene_of_the_build_is_measured()
+    {
+        var (code, _, stderr) = RunProgram(["--headless", "--frames", "1", "--data-dir", dataDir, "--highscore-url", "http://127.0.0.1:9/"]);
+        Assert.True(code == 0, stderr);
+        Assert.Equal(SceneManager.SceneNames.Order(), Scenes().Select(row => (string)row[0]).Order());
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void A_steady_frame_allocates_nothing(string scene, int warmUpFrames)
+    {
+        var backend = new MeasuringBackend(warmUpFrames);
+        // An unreachable table keeps the run free of the hosted service's start.
+        var (code, _, stderr) = RunProgram(["--scene", scene, "--data-dir", dataDir, "--highscore-url", "http://127.0.0.1:9/"], _ => backend);
+        Assert.True(code == 0, stderr);
+        Assert.NotNull(backend.Allocated);
+        Assert.True(backend.Allocated == 0, $"{scene}: {backend.Allocated} bytes over {MeasuredFrames} frames ({(double)backend.Allocated / MeasuredFrames:0.#} B a frame)");
+    }
+}
