@@ -4,8 +4,9 @@ using Holdout.Engine;
 namespace Holdout;
 
 /// <summary>
-/// The results of a finished run (score, time, kills, corridor) kept for the result screen, and
-/// the time text used across the game. The result screen itself is not built yet.
+/// The results of a finished run (score, time, kills, corridor) kept for the result screen, the
+/// behaviour of that screen, and the time text used across the game. The list lives for the
+/// whole process; a result screen shows it once and empties it when it goes.
 /// </summary>
 public class GameResult : Behaviour
 {
@@ -14,9 +15,25 @@ public class GameResult : Behaviour
     /// <summary>The stored results; an entry with an empty name is free.</summary>
     public static ParameterOfResult[] parameters = NewList(DefaultLength);
 
+    /// <summary>The language of the time text where none is asked for: the player's interface language.</summary>
+    public static bool russian;
+
+    /// <summary>The panel shown with the results.</summary>
+    public GameObject? container;
+    /// <summary>Show the panel only when every displayed name has a stored value.</summary>
+    public bool showFullHit;
+    /// <summary>What to show where: a name, a text, and whether the text's caption stays.</summary>
+    public ParameterOfResult[] displayParameters = [];
+    /// <summary>Invoked after the results were shown.</summary>
+    public UiEvent show = new();
+
     static GameResult()
     {
-        StaticState.Register(static () => parameters = NewList(DefaultLength));
+        StaticState.Register(static () =>
+        {
+            parameters = NewList(DefaultLength);
+            russian = false;
+        });
     }
 
     static ParameterOfResult[] NewList(int length)
@@ -54,12 +71,17 @@ public class GameResult : Behaviour
     public static void SetParametr(string name, float value, string unit = "") => SetParametr(name, NumberText.Format(value), unit);
 
     /// <summary>The value stored under <paramref name="name"/>, or null.</summary>
-    public static string? GetParametr(string name)
+    public static string? GetParametr(string name) => Find(name)?.value;
+
+    internal static ParameterOfResult? Find(string name)
     {
         foreach (var p in parameters)
-            if (!p.IsFree && p.name == name) return p.value;
+            if (!p.IsFree && p.name == name) return p;
         return null;
     }
+
+    /// <summary>The time text in the player's interface language.</summary>
+    public static string FullTime(int seconds) => FullTime(seconds, russian);
 
     /// <summary>
     /// "1 h. 2 min. " for 3725 s, "2 min. 5 sec." for 125 s (seconds are dropped once there are
@@ -80,7 +102,49 @@ public class GameResult : Behaviour
             seconds %= 60;
             text.Append(NumberText.Format(m)).Append(russian ? " мин. " : " min. ");
         }
-        if (seconds != 0 && h == 0) text.Append(NumberText.Format(seconds)).Append(russian ? " cек." : " sec.");
+        // The Russian unit is written in Cyrillic; only the screens show it, nothing stored or sent.
+        if (seconds != 0 && h == 0) text.Append(NumberText.Format(seconds)).Append(russian ? " сек." : " sec.");
         return text.ToString();
     }
+
+    protected override void Start()
+    {
+        if (parameters.Length > 0 && !parameters[0].IsFree)
+        {
+            int found = 0;
+            foreach (var d in displayParameters)
+                if (Find(d.name) is not null) found++;
+            if (found == displayParameters.Length || !showFullHit)
+            {
+                Show();
+                return;
+            }
+        }
+        if (container.Exists()) container.SetActive(false);
+    }
+
+    /// <summary>Shows the panel on top with each displayed result: its value and unit after the caption, or in place of the text.</summary>
+    public void Show()
+    {
+        if (container.Exists())
+        {
+            container.SetActive(true);
+            container.Transform.SetAsLastSibling();
+        }
+        foreach (var d in displayParameters)
+        {
+            if (!d.text.Exists()) continue;
+            foreach (var p in parameters)
+            {
+                if (p.IsFree || p.name != d.name) continue;
+                d.text.GameObject.SetActive(true);
+                if (!d.title) d.text.Content = "";
+                d.text.Append(p.value + p.unit);
+            }
+        }
+        Transform.SetAsLastSibling();
+        show.Invoke();
+    }
+
+    protected override void OnDestroy() => ResetAll();
 }

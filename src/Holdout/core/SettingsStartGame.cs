@@ -3,20 +3,23 @@ using Holdout.Engine;
 namespace Holdout;
 
 /// <summary>
-/// The session of a game mode: the corridor reached, score, kills, money earned and play time,
-/// kept in static fields across scene loads. Game scenes report to it through
-/// <see cref="ResultGame"/>, <see cref="NextCorridor"/> and <see cref="GameOver"/>.
-/// <para>
-/// Not built yet: the pre-game screen that restores and saves the session, the statistics, the
-/// favourite-weapon vote and the score submission at a final game over. What a game scene needs
-/// of the session works: results add up, corridors advance, and a final game over books the
-/// results, forgets the mode's session keys and starts the next session afresh.
-/// </para>
+/// The session of a game mode and its pre-game screen. The session (corridor reached, score,
+/// kills, money earned, play time) lives in static fields across scene loads; game scenes report
+/// to it through <see cref="ResultGame"/>, <see cref="NextCorridor"/> and <see cref="GameOver"/>.
+/// The pre-game screen restores a mode's session from the save file on the first visit and
+/// writes it back each time the player returns to it from a game scene.
 /// </summary>
 public class SettingsStartGame : Behaviour
 {
     /// <summary>No session in memory.</summary>
     public const string NoMode = "asd";
+    public const string SavedText = "✓";
+    public const string SaveErrorText = "Error 1486: Could not execute writing a file to your device";
+    public const string KeyIdPlayer = "idPlayer";
+    public const string KeyAttempt = "attempt";
+    public const string KeyVersion = "version";
+    public const string KeySelectedManagerRoom = "selectedManagerRoom";
+    public const int IdPlayerMin = 10, IdPlayerMax = 9_999_999;
 
     public static string gameMode = NoMode;
     public static string idFormHigscores = "";
@@ -27,6 +30,41 @@ public class SettingsStartGame : Behaviour
     public static int timeGame;
     public static int timeLives;
     public static int markStartTime;
+    /// <summary>Added into a saved session's integrity value "_hash" (score × version + this).</summary>
+    public static int integrityOffset;
+    /// <summary>Save keys of the weapons the mode's store sells: a reset forgets these purchases even when no store screen was opened in this run.</summary>
+    public static string[] purchaseKeys = [];
+
+    // ---- designer-set ----
+    public string nameGameMode = "";
+    public string formHigscores = "";
+    /// <summary>Multiplier of the integrity value "_hash".</summary>
+    public int version = 1;
+    public int startNumLives = 1;
+    /// <summary>Corridor of a new session; shows the session's corridor once the screen is up.</summary>
+    public int currentGameLevel;
+    public Button? startGameButton;
+    public string sceneGameLevel = "";
+    public Image? imageMainWeapon, imageBackupWeapon;
+    public IconWeapon[] iconsWeapons = [];
+    public StoreWeapons? storeWeapon;
+    public Text? moneyDisplay, gameLevelDisplay, scoresDisplay, healthPlayer, numLivesText, healthBarricade;
+    /// <summary>The save-status indicator.</summary>
+    public Text? statusSaved;
+    /// <summary>One image per life.</summary>
+    public Image?[] showImageNumLives = [];
+    /// <summary>Seconds before the indicator shows the result of the save, and how long the tick stays.</summary>
+    public float statusDelay = 0.5f, statusTickTime = 1.5f;
+    /// <summary>Money a rewarded video gives.</summary>
+    public int rewardMoney = 1000;
+
+    bool saved;
+    int statusFontSize;
+    Color firstLifeColor = Color.White;
+    bool firstLifeColorKept;
+
+    /// <summary>The first life image's tint when only one life is left.</summary>
+    public static readonly Color LastLifeColor = new(0.8f, 0f, 0f);
 
     static SettingsStartGame()
     {
@@ -35,8 +73,224 @@ public class SettingsStartGame : Behaviour
             gameMode = NoMode;
             idFormHigscores = "";
             currentCorridor = scores = kills = allMoney = timeGame = timeLives = markStartTime = 0;
+            integrityOffset = 0;
+            purchaseKeys = [];
         });
     }
+
+    // ---- the pre-game screen ----
+
+    protected override void Awake()
+    {
+        int now = TimeMark.Now();
+        timeGame = unchecked(timeGame + now - markStartTime);
+        timeLives = unchecked(timeLives + now - markStartTime);
+
+        if (storeWeapon.Exists()) purchaseKeys = iconsWeapons.Select(i => storeWeapon.idStore + i.name).ToArray();
+
+        if (gameMode != nameGameMode) Restore();
+        else SaveSession();
+
+        if (startGameButton.Exists()) startGameButton.OnClick.AddListener(LoadScene);
+    }
+
+    void Restore()
+    {
+        StoreWeapons.ResetSelectWeapon();
+        gameMode = nameGameMode;
+        idFormHigscores = formHigscores;
+
+        currentCorridor = PlayerPrefsFile.GetInt(gameMode + "_idGameLevel", currentGameLevel);
+        scores = PlayerPrefsFile.GetInt(gameMode + "_scores", 0);
+        kills = PlayerPrefsFile.GetInt(gameMode + "_kills", 0);
+        timeGame = PlayerPrefsFile.GetInt(gameMode + "_timeGame", 0);
+        timeLives = PlayerPrefsFile.GetInt(gameMode + "_timeLives", 0);
+        allMoney = PlayerPrefsFile.GetInt(gameMode + "_allMoney", 0);
+        Player.numOfLives = PlayerPrefsFile.GetInt(gameMode + "_numOfLives", startNumLives);
+        Player.currentHealth = PlayerPrefsFile.GetInt(gameMode + "_currentHealth", 0);
+        Player.totalDamageHealth = PlayerPrefsFile.GetInt(gameMode + "_totalDamageHealth", 0);
+        ZombieBarricade.currentHealth = PlayerPrefsFile.GetFloat(gameMode + "_barricadeHealth", ZombieBarricade.maxHealth);
+
+        // A stored score that does not match its integrity value was edited: it is dropped, and
+        // the money in memory becomes 123 (a store that has not read its money yet in this run
+        // still reads the stored amount over it).
+        if (scores != 0 && PlayerPrefsFile.GetInt(gameMode + "_hash", 0) != Hash(scores))
+        {
+            StoreWeapons.money = 123;
+            scores = 0;
+        }
+
+        Log.Info("timeGame: " + GameResult.FullTime(timeGame));
+        Log.Info("timeLives: " + GameResult.FullTime(timeLives));
+        Log.Info("kills: " + NumberText.Format(kills));
+
+        var history = PlayerPrefsFile.GetString(KeyVersion, PlayerPrefsFile.GetString(gameMode + "_version", ""));
+        var current = Application.Version;
+        if (history.Length == 0) history = current;
+        else if (!history.Contains(current, StringComparison.Ordinal)) history += ";" + current;
+        PlayerPrefsFile.SetString(gameMode + "_version", history);
+        Log.Info("version:" + history);
+    }
+
+    int Hash(int value) => unchecked(value * version + integrityOffset);
+
+    /// <summary>Writes the session in memory to the save file and shows whether that worked.</summary>
+    void SaveSession()
+    {
+        PlayerPrefsFile.SetInt(gameMode + "_idGameLevel", currentCorridor);
+        PlayerPrefsFile.SetInt(gameMode + "_numOfLives", Player.numOfLives);
+        PlayerPrefsFile.SetInt(gameMode + "_currentHealth", Player.currentHealth);
+        PlayerPrefsFile.SetInt(gameMode + "_totalDamageHealth", Player.totalDamageHealth);
+        PlayerPrefsFile.SetFloat(gameMode + "_barricadeHealth", ZombieBarricade.currentHealth);
+        PlayerPrefsFile.SetInt(gameMode + "_kills", kills);
+        PlayerPrefsFile.SetInt(gameMode + "_timeLives", timeLives);
+        PlayerPrefsFile.SetInt(gameMode + "_timeGame", timeGame);
+        PlayerPrefsFile.SetInt(gameMode + "_scores", scores);
+        PlayerPrefsFile.SetInt(gameMode + "_hash", Hash(scores));
+        PlayerPrefsFile.SetInt(gameMode + "_allMoney", allMoney);
+        EnsurePlayerId();
+        // The money earned in the game scenes is only in memory until the store writes it.
+        WriteMoney();
+        DisplayStatusSave(SaveFile());
+    }
+
+    /// <summary>The player id of this install: drawn once, from outside the game's seeded dice, and kept.</summary>
+    public static int EnsurePlayerId()
+    {
+        int id = PlayerPrefsFile.GetInt(KeyIdPlayer, -1);
+        if (!PlayerPrefsFile.HasKey(KeyIdPlayer)) id = InstallIds.Next(IdPlayerMin, IdPlayerMax);
+        PlayerPrefsFile.SetInt(KeyIdPlayer, id);
+        return id;
+    }
+
+    void WriteMoney()
+    {
+        if (storeWeapon.Exists()) storeWeapon.UpdateMoney();
+        else if (StoreWeapons.id.Length > 0) PlayerPrefsFile.SetInt(StoreWeapons.id + "money", StoreWeapons.money);
+    }
+
+    /// <summary>
+    /// Saves the file; true when the file holds the table afterwards. The store's save answers
+    /// false also when nothing had changed, and that is no failure.
+    /// </summary>
+    public static bool SaveFile()
+    {
+        bool changed = ParametrFile.makeSaveFile;
+        bool written = PlayerPrefsFile.Save();
+        return written || !changed;
+    }
+
+    protected override void OnEnable() => Display();
+
+    /// <summary>Shows lives, money, corridor, score, health, barricade and the selected weapons.</summary>
+    public void Display()
+    {
+        if (storeWeapon.Exists()) storeWeapon.Load();
+        int lives = Player.numOfLives;
+        for (int i = 0; i < showImageNumLives.Length; i++)
+        {
+            var image = showImageNumLives[i];
+            if (!image.Exists()) continue;
+            image.GameObject.SetActive(lives >= i + 1);
+            if (i != 0) continue;
+            if (!firstLifeColorKept) { firstLifeColor = image.Color; firstLifeColorKept = true; }
+            image.Color = lives == 1
+                ? new Color(LastLifeColor.R, LastLifeColor.G, LastLifeColor.B, firstLifeColor.A)
+                : firstLifeColor;
+        }
+        if (numLivesText.Exists()) numLivesText.Content = NumberText.Format(lives);
+        if (moneyDisplay.Exists())
+            moneyDisplay.Content = storeWeapon.Exists() ? storeWeapon.GetMoney() : "$" + NumberText.Format(StoreWeapons.money);
+        currentGameLevel = currentCorridor;
+        if (gameLevelDisplay.Exists()) gameLevelDisplay.Content = NumberText.Format(currentGameLevel);
+        if (scoresDisplay.Exists()) scoresDisplay.Content = NumberText.Format(scores);
+        if (healthPlayer.Exists() && Player.currentHealth != 0) healthPlayer.Content = NumberText.Format(Player.currentHealth);
+        if (healthBarricade.Exists()) healthBarricade.Content = NumberText.Format((int)MathF.Floor(ZombieBarricade.currentHealth));
+
+        if (imageMainWeapon.Exists())
+        {
+            var icon = IconOf(StoreWeapons.mainWeapon);
+            imageMainWeapon.Sprite = icon;
+            imageMainWeapon.GameObject.SetActive(icon is not null);
+        }
+        if (imageBackupWeapon.Exists())
+        {
+            var backup = StoreWeapons.backupWeapon;
+            bool shown = backup.Length > 0 && backup != StoreWeapons.mainWeapon;
+            var icon = shown ? IconOf(backup) : null;
+            if (icon is not null) imageBackupWeapon.Sprite = icon;
+            imageBackupWeapon.GameObject.SetActive(shown && icon is not null);
+        }
+    }
+
+    Sprite? IconOf(string id)
+    {
+        foreach (var icon in iconsWeapons)
+            if (icon.name == id) return icon.sprite;
+        return null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (startGameButton.Exists()) startGameButton.OnClick.RemoveListener(LoadScene);
+        Player.ResetWeapon();
+        markStartTime = TimeMark.Now();
+        PlayerPrefsFile.Save();
+    }
+
+    /// <summary>Loads the mode's game scene.</summary>
+    public void LoadScene() => SceneManager.LoadScene(sceneGameLevel);
+
+    /// <summary>Leaves the session in memory (the saved one stays for the next visit) and loads <paramref name="scene"/>.</summary>
+    public void ExitMainMenu(string scene)
+    {
+        Player.numOfLives = 0;
+        Player.currentHealth = 0;
+        gameMode = NoMode;
+        SceneManager.LoadScene(scene);
+    }
+
+    /// <summary>The reward of a rewarded video: money, written at once and shown.</summary>
+    public void RewardMoney()
+    {
+        StoreWeapons.AddMoney(rewardMoney);
+        WriteMoney();
+        SaveFile();
+        if (moneyDisplay.Exists())
+            moneyDisplay.Content = storeWeapon.Exists() ? storeWeapon.GetMoney() : "$" + NumberText.Format(StoreWeapons.money);
+    }
+
+    // ---- the save-status indicator ----
+
+    public void DisplayStatusSave(bool status)
+    {
+        saved = status;
+        if (!statusSaved.Exists() || statusSaved.GameObject.ActiveSelf) return;
+        statusSaved.GameObject.SetActive(true);
+        Invoke(nameof(DisplayStatusSave), statusDelay);
+    }
+
+    public void DisplayStatusSave()
+    {
+        if (!statusSaved.Exists()) return;
+        if (statusSaved.Content == SavedText)
+        {
+            statusSaved.GameObject.SetActive(false);
+            if (statusFontSize > 0) statusSaved.FontSize = statusFontSize;
+            return;
+        }
+        if (!saved)
+        {
+            statusSaved.Content = SaveErrorText;
+            return;
+        }
+        statusSaved.Content = SavedText;
+        statusFontSize = statusSaved.FontSize;
+        statusSaved.FontSize *= 2;
+        Invoke(nameof(DisplayStatusSave), statusTickTime);
+    }
+
+    // ---- what game scenes report ----
 
     /// <summary>Adds a room's result to the session; the money goes to the store.</summary>
     public static void ResultGame(int kills, int scores, int money)
@@ -45,39 +299,100 @@ public class SettingsStartGame : Behaviour
         SettingsStartGame.kills += kills;
         allMoney += money;
         SettingsStartGame.scores += scores;
+        StatisticsGame.UpdateData(SettingsStartGame.scores, StoreWeapons.money, SettingsStartGame.kills);
     }
 
-    /// <summary>Advances to the next corridor and returns it.</summary>
-    public static int NextCorridor() => ++currentCorridor;
+    /// <summary>Advances to the next corridor, records the mode's best corridor and votes for the weapons carried; returns the new corridor.</summary>
+    public static int NextCorridor()
+    {
+        currentCorridor++;
+        StatisticsGame.UpdateMaxLevel(gameMode, currentCorridor);
+        var main = StoreWeapons.mainWeapon;
+        var backup = StoreWeapons.backupWeapon;
+        if (backup != StoreWeapons.defaultBackupWeapon && backup != StoreWeapons.defaultMainWeapon) StatisticsGame.FavoriteWeapon(gameMode, backup);
+        if (main != StoreWeapons.defaultMainWeapon) StatisticsGame.FavoriteWeapon(gameMode, main);
+        return currentCorridor;
+    }
+
+    /// <summary>One more life, written at once (the lives store). Outside a session there is nothing to write.</summary>
+    public static void AddLive()
+    {
+        Player.numOfLives++;
+        if (gameMode != NoMode) PlayerPrefsFile.SetInt(gameMode + "_numOfLives", Player.numOfLives);
+    }
+
+    /// <summary>The int stored under <paramref name="nameLevel"/>; −1 when there is none.</summary>
+    public static int CurrentLevel(string nameLevel) => PlayerPrefsFile.GetInt(nameLevel, -1);
 
     /// <summary>
     /// A death of the player was handled by the scene. With lives left the session goes on;
-    /// without, the results are booked for the result screen, the mode's session keys are
-    /// deleted and the file saved, and the next session starts from the defaults.
-    /// <paramref name="resetWeapon"/> also empties the store: money, selection and purchases.
+    /// without, the score submission is prepared, the results are booked for the result screen,
+    /// the mode's session keys are deleted and the file saved, and the next session starts from
+    /// the defaults. <paramref name="resetWeapon"/> also empties the store: money, selection and purchases.
     /// </summary>
     public static void GameOver(bool resetWeapon)
     {
+        // Outside a session a death belongs to no mode: an "asd_deaths" key would only hold a slot.
+        if (gameMode == NoMode) return;
         PlayerPrefsFile.SetInt(gameMode + "_deaths", PlayerPrefsFile.GetInt(gameMode + "_deaths", 0) + 1);
-        if (Player.numOfLives > 0 || gameMode == NoMode) return;
+        if (Player.numOfLives > 0) return;
 
-        PlayerPrefsFile.SetInt("attempt", PlayerPrefsFile.GetInt("attempt", 0) + 1);
-        if (resetWeapon) StoreWeapons.Reset();
+        // The play time since the pre-game screen was left belongs to this session too.
+        int now = TimeMark.Now();
+        timeGame = unchecked(timeGame + now - markStartTime);
+        timeLives = unchecked(timeLives + now - markStartTime);
+        markStartTime = now;
+        PlayerPrefsFile.SetInt(gameMode + "_timeGame", timeGame);
+
+        PlayerPrefsFile.SetInt(KeyAttempt, PlayerPrefsFile.GetInt(KeyAttempt, 0) + 1);
+
+        lastGameOverInfo = GameOverInfo();
+        lastFinalScores = scores;
+        lastFinalForm = idFormHigscores;
+        // The score submission takes the score, the form and these pairs here, once it exists.
+
+        StatisticsGame.ResetFavoriteWeapon(gameMode);
+        if (resetWeapon)
+        {
+            StoreWeapons.Reset();
+            foreach (var key in purchaseKeys) PlayerPrefsFile.DeleteKey(key);
+        }
 
         GameResult.ResetAll();
         GameResult.SetParametr("scores", scores);
-        GameResult.SetParametr("timeLives", GameResult.FullTime(timeLives, russian: false));
+        GameResult.SetParametr("timeLives", GameResult.FullTime(timeLives));
         GameResult.SetParametr("kills", kills);
         GameResult.SetParametr(gameMode, currentCorridor);
 
         foreach (var suffix in SessionKeysDeletedAtGameOver) PlayerPrefsFile.DeleteKey(gameMode + suffix);
-        PlayerPrefsFile.DeleteKey("version");
-        PlayerPrefsFile.Save();
+        PlayerPrefsFile.DeleteKey(KeyVersion);
+        SaveFile();
 
         currentCorridor = 0;
         scores = 0;
         gameMode = NoMode;
     }
+
+    /// <summary>The pairs of the last final game over's session report, in the order they are sent.</summary>
+    public static IReadOnlyList<KeyValuePair<string, string>> lastGameOverInfo = [];
+    public static int lastFinalScores;
+    public static string lastFinalForm = "";
+
+    /// <summary>What a final game over reports of the session with its score, in this order.</summary>
+    static List<KeyValuePair<string, string>> GameOverInfo() =>
+    [
+        new("version", PlayerPrefsFile.GetString(gameMode + "_version", "null")),
+        new("idPlayer", NumberText.Format(PlayerPrefsFile.GetInt(KeyIdPlayer, -1))),
+        new("attempt", NumberText.Format(PlayerPrefsFile.GetInt(KeyAttempt, -1))),
+        new("mode", gameMode),
+        new("time", GameResult.FullTime(timeLives, russian: false)),
+        new("kills", NumberText.Format(kills)),
+        new("money", NumberText.Format(allMoney)),
+        new("corridor", NumberText.Format(currentCorridor)),
+        new("weapon", StatisticsGame.GetIdFavoriteWeapon(gameMode)),
+        new("deaths", NumberText.Format(PlayerPrefsFile.GetInt(gameMode + "_deaths", -1))),
+        new("damageHealth", NumberText.Format(Player.totalDamageHealth)),
+    ];
 
     static readonly string[] SessionKeysDeletedAtGameOver =
     [

@@ -10,7 +10,9 @@ public class SessionSeamTests : GameTest
     [InlineData(125, false, "2 min. 5 sec.")]
     [InlineData(60, false, "1 min. ")]
     [InlineData(0, false, "")]
-    [InlineData(125, true, "2 мин. 5 cек.")]
+    [InlineData(125, true, "2 мин. 5 сек.")]
+    [InlineData(3725, true, "1 ч. 2 мин. ")]
+    [InlineData(-3725, false, "-1 h. -2 min. ")]
     [InlineData(-125, false, "-2 min. -5 sec.")]
     public void Time_text(int seconds, bool russian, string expected)
         => Assert.Equal(expected, GameResult.FullTime(seconds, russian));
