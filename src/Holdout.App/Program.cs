@@ -55,7 +55,7 @@ public static class Program
         if (options.DataDir is not null) PersistentData.Folder = options.DataDir;
         try
         {
-            _ = PersistentData.Folder;
+            PersistentData.EnsureWritable();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

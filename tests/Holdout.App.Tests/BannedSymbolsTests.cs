@@ -16,20 +16,24 @@ public sealed class BannedSymbolsTests
         typeof(Raylib_cs.Raylib).Assembly,
     ];
 
-    static IEnumerable<string> Entries()
+    /// <summary>Every project that bans APIs uses the first list; the game and content projects the second as well.</summary>
+    public static readonly TheoryData<string> Lists = new() { "BannedSymbols.txt", "BannedSymbols.Game.txt" };
+
+    static IEnumerable<string> Entries(string list = "BannedSymbols.txt")
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "BannedSymbols.txt"))) dir = dir.Parent;
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, list))) dir = dir.Parent;
         Assert.NotNull(dir);
-        return File.ReadAllLines(Path.Combine(dir.FullName, "BannedSymbols.txt"))
+        return File.ReadAllLines(Path.Combine(dir.FullName, list))
             .Where(l => l.Trim().Length > 0 && !l.StartsWith("//", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void Every_entry_names_a_real_api_and_says_why()
+    [Theory]
+    [MemberData(nameof(Lists))]
+    public void Every_entry_names_a_real_api_and_says_why(string list)
     {
         var problems = new List<string>();
-        foreach (var line in Entries())
+        foreach (var line in Entries(list))
         {
             int semicolon = line.IndexOf(';');
             if (semicolon < 0 || line[(semicolon + 1)..].Trim().Length < 10) problems.Add($"no reason: {line}");
@@ -51,6 +55,13 @@ public sealed class BannedSymbolsTests
             "M:System.Single.Parse(System.String)", "M:System.Int32.TryParse(System.String,System.Int32@)",
         ];
         Assert.Subset(ids, required.ToHashSet());
+    }
+
+    [Fact]
+    public void The_game_list_keeps_game_and_content_code_off_the_disk()
+    {
+        var ids = Entries("BannedSymbols.Game.txt").Select(l => l.Split(';')[0]).ToHashSet();
+        Assert.Subset(ids, new HashSet<string> { "T:System.IO.File", "T:System.IO.StreamReader", "T:System.IO.FileStream", "T:System.IO.Directory" });
     }
 
     static bool Resolves(string id)

@@ -21,6 +21,29 @@ public static class PersistentData
         set => folder = Path.GetFullPath(value);
     }
 
+    /// <summary>
+    /// Makes the folder if it is not there and checks that the game can keep files in it; throws
+    /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> saying why not. A
+    /// folder whose permissions let nobody write in it counts as read-only even for a user who
+    /// could write there anyway: the player marked it so.
+    /// </summary>
+    public static void EnsureWritable()
+    {
+        var dir = Folder;
+        if (!OperatingSystem.IsWindows()
+            && (File.GetUnixFileMode(dir) & (UnixFileMode.UserWrite | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite)) == 0)
+            throw new UnauthorizedAccessException($"'{dir}' is read-only");
+        var probe = Path.Combine(dir, $".holdout-write-check-{NumberText.Format(Environment.ProcessId)}.tmp");
+        try
+        {
+            using var _ = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UnauthorizedAccessException($"no file can be made in '{dir}': {e.Message}", e);
+        }
+    }
+
     /// <summary>The full path of a file in the folder. Only plain file names are accepted.</summary>
     public static string PathOf(string fileName)
     {

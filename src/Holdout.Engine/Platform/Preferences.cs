@@ -11,6 +11,9 @@ public static class Preferences
 {
     public const string FileName = "preferences.json";
 
+    /// <summary>Largest file read: a few settings take a few kilobytes; anything near this is not a preferences file.</summary>
+    public const long MaxFileBytes = 1L << 20;
+
     enum Kind { Int, Float, String }
     readonly record struct Value(Kind Kind, long Int, double Float, string? Text);
 
@@ -34,7 +37,16 @@ public static class Preferences
         => Values.TryGetValue(key, out var v) && v.Kind == Kind.String ? v.Text ?? "" : defaultValue;
 
     public static void SetInt(string key, int value) => Set(key, new Value(Kind.Int, value, 0, null));
-    public static void SetFloat(string key, float value) => Set(key, new Value(Kind.Float, 0, value, null));
+    /// <summary>A value that is not a finite number is refused (with a warning): the file could not hold it.</summary>
+    public static void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Warning($"Preferences: \"{key}\" cannot hold {NumberText.Format(value)}; it keeps its value.");
+            return;
+        }
+        Set(key, new Value(Kind.Float, 0, value, null));
+    }
     public static void SetString(string key, string value) => Set(key, new Value(Kind.String, 0, 0, value ?? ""));
 
     public static bool HasKey(string key) => Values.ContainsKey(key);
@@ -80,7 +92,8 @@ public static class Preferences
                 switch (v.Kind)
                 {
                     case Kind.Int: w.WriteNumber("int", v.Int); break;
-                    case Kind.Float: w.WriteNumber("float", v.Float); break;
+                    // Refused on the way in; a number the writer cannot write must never cost the whole save.
+                    case Kind.Float: w.WriteNumber("float", double.IsFinite(v.Float) ? v.Float : 0); break;
                     default: w.WriteString("string", v.Text); break;
                 }
                 w.WriteEndObject();
@@ -100,30 +113,82 @@ public static class Preferences
             Log.Error($"Preferences folder is not usable: {e.Message}");
             return result;
         }
-        if (!File.Exists(path)) return result;
+        var file = SafeFile.Read(path, MaxFileBytes);
+        if (file.Status == FileReadStatus.Missing) return result;
+        if (!file.IsRead)
+        {
+            // Nothing was read to keep; a save later is refused where the path is not a regular file.
+            Log.Error($"Preferences file is unreadable and was ignored: {file.Problem}.");
+            if (file.Status == FileReadStatus.TooLarge) MoveAside(path);
+            return result;
+        }
+
+        var text = SafeFile.Decode(file.Bytes);
+        int refused = 0;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(text.Text);
             foreach (var entry in doc.RootElement.EnumerateObject())
             {
                 if (entry.Value.ValueKind != JsonValueKind.Object) continue;
-                if (entry.Value.TryGetProperty("int", out var i) && i.TryGetInt64(out var iv))
-                    result[entry.Name] = new Value(Kind.Int, iv, 0, null);
-                else if (entry.Value.TryGetProperty("float", out var f) && f.TryGetDouble(out var fv))
-                    result[entry.Name] = new Value(Kind.Float, 0, fv, null);
+                if (entry.Value.TryGetProperty("int", out var i))
+                {
+                    if (i.ValueKind == JsonValueKind.Number && i.TryGetInt64(out var iv)) result[entry.Name] = new Value(Kind.Int, iv, 0, null);
+                    else refused++;
+                }
+                else if (entry.Value.TryGetProperty("float", out var f))
+                {
+                    // 1e400 is no number a float can hold, nor one the writer could write back.
+                    if (f.ValueKind == JsonValueKind.Number && f.TryGetDouble(out var fv) && double.IsFinite(fv) && Math.Abs(fv) <= float.MaxValue)
+                        result[entry.Name] = new Value(Kind.Float, 0, fv, null);
+                    else refused++;
+                }
                 else if (entry.Value.TryGetProperty("string", out var s) && s.ValueKind == JsonValueKind.String)
                     result[entry.Name] = new Value(Kind.String, 0, 0, s.GetString());
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            // Keep the damaged file for inspection; start from defaults without overwriting it
-            // until something is actually saved.
+            // Start from defaults without overwriting the damaged file until something is saved;
+            // keep it beside for inspection.
             Log.Error($"Preferences file \"{path}\" is unreadable and was ignored: {e.Message}");
-            try { File.Copy(path, path + ".broken", overwrite: true); }
-            catch (IOException) { }
+            result.Clear();
+            KeepCopy(path, file.Bytes);
+            return result;
+        }
+        if (refused > 0 || !text.Whole)
+        {
+            Log.Warning($"Preferences file \"{path}\" was not read whole ({(text.Whole ? NumberText.Format(refused) + " values that are not numbers it can hold" : "bytes that are not " + text.Encoding)}).");
+            KeepCopy(path, file.Bytes);
         }
         return result;
     }
 
+    /// <summary>Keeps the file as it was read beside it; failing to is worth a warning, never more.</summary>
+    static void KeepCopy(string path, byte[] bytes)
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(path + ".broken", bytes);
+            Log.Warning($"Preferences: the file as it was is kept as \"{path}.broken\".");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences: could not keep a copy of the damaged file: {e.Message}");
+        }
+    }
+
+    /// <summary>A file too large to copy is moved aside whole, so the next save does not replace it.</summary>
+    static void MoveAside(string path)
+    {
+        try
+        {
+            File.Move(path, path + ".broken", overwrite: true);
+            Log.Warning($"Preferences: the file is moved aside as \"{path}.broken\".");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences: could not move the damaged file aside: {e.Message}");
+        }
+    }
 }

@@ -64,10 +64,13 @@ public class GameEvent : Behaviour
 
     protected override void OnDestroy()
     {
-        // Clears the entries of every bus behaviour whose object still exists, not only its own:
-        // when a scene unloads, the first bus destroyed clears the whole scene's entries.
+        // Clears the entries of every bus behaviour, not only its own: when a scene unloads, the
+        // first bus destroyed clears the whole scene's entries. Entries whose owner is already
+        // destroyed go as well — this behaviour's own among them, since its object reads as gone
+        // here — so a destroyed owner never keeps answering or holding a slot. Entries without an
+        // owner stay.
         for (int i = 0; i < listeners.Length; i++)
-            if (listeners[i]?.gameObject.Exists() == true) listeners[i] = null;
+            if (listeners[i]?.gameObject is not null) listeners[i] = null;
     }
 
     public static void AddEventListener(string name, Method method, GameObject? gameObject)

@@ -27,6 +27,7 @@ public static class PlayerPrefsFile
     const string CannotCreate = "PlayerPrefsFile.Save: не удалось создать файл:\n";
 
     static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+    const char ByteOrderMark = '\uFEFF';
 
     public static bool isCrypt = true;
     public static bool isLoaded;
@@ -37,6 +38,7 @@ public static class PlayerPrefsFile
         {
             isCrypt = true;
             isLoaded = false;
+            lastProblem = null;
         });
     }
 
@@ -197,6 +199,15 @@ public static class PlayerPrefsFile
     // ---- file ----
 
     /// <summary>
+    /// Largest save read. 200 entries of settings and progress take a few kilobytes; a file
+    /// beyond this is not a save, and reading it would only cost the memory.
+    /// </summary>
+    public const long MaxFileBytes = 4L << 20;
+
+    /// <summary>Why the save on disk was last not read, so that the same trouble is reported once, not at every access.</summary>
+    static string? lastProblem;
+
+    /// <summary>
     /// Reads the file into the table once per process. With no file at all nothing is loaded and
     /// the next call looks again, keeping what was set in memory meanwhile.
     /// </summary>
@@ -204,30 +215,35 @@ public static class PlayerPrefsFile
     {
         if (isLoaded) return;
         string path;
+        FileReadResult file;
         try
         {
-            if (SaveOnDisk() is not { } found) return;
-            path = found;
+            path = PersistentData.PathOf(FileName);
+            file = SafeFile.Read(path, MaxFileBytes);
+            if (file.Status == FileReadStatus.Missing)
+            {
+                path = PersistentData.PathOf(OldFileName);
+                file = SafeFile.Read(path, MaxFileBytes);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("PlayerPrefsFile: папка данных недоступна: " + e.Message);
+            ReportOnce("PlayerPrefsFile: папка данных недоступна: " + e.Message);
             return;
         }
-
-        List<string> lines;
-        bool more;
-        try
+        if (file.Status == FileReadStatus.Missing) return;
+        if (!file.IsRead)
         {
-            lines = ReadLines(path, ParametrFile.Capacity, out more);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Not marked loaded: the next access tries again rather than start from nothing.
-            Log.Error("PlayerPrefsFile: не удалось прочитать файл " + path + ": " + e.Message);
+            // Not marked loaded: the next access tries again rather than start from nothing, and
+            // no save replaces the file meanwhile.
+            ReportOnce("PlayerPrefsFile: не удалось прочитать файл " + path + ": " + file.Problem
+                + "; сохранения не запишутся поверх него, пока он там");
             return;
         }
+        lastProblem = null;
 
+        var text = SafeFile.Decode(file.Bytes);
+        var lines = SplitLines(text.Text, ParametrFile.Capacity, out bool more, out bool lastLineEnded);
         ClearTable();
         var table = Table;
         int unreadable = 0;
@@ -252,49 +268,74 @@ public static class PlayerPrefsFile
             }
         }
         if (lines.Count >= ParametrFile.Capacity) Log.Warning(TooManyLines);
-        if (unreadable > 0) KeepDamagedCopy(path, "нечитаемых строк: " + NumberText.Format(unreadable));
-        else if (more) KeepDamagedCopy(path, "строки после " + NumberText.Format(ParametrFile.Capacity) + "-й не прочитаны");
+        if (!text.Whole) KeepDamagedCopy(path, file.Bytes, "байты, которые не читаются как " + text.Encoding);
+        else if (unreadable > 0) KeepDamagedCopy(path, file.Bytes, "нечитаемых строк: " + NumberText.Format(unreadable));
+        else if (more) KeepDamagedCopy(path, file.Bytes, "строки после " + NumberText.Format(ParametrFile.Capacity) + "-й не прочитаны");
+        else if (!lastLineEnded) KeepDamagedCopy(path, file.Bytes, "последняя строка не закончена, файл мог быть обрезан");
         isLoaded = true;
     }
 
+    static void ReportOnce(string problem)
+    {
+        if (problem == lastProblem) return;
+        lastProblem = problem;
+        Log.Error(problem);
+    }
+
     /// <summary>
-    /// Lines the table cannot hold are lost at the next save; keep the file as it was beside it,
-    /// so a damaged save can still be looked at or mended by hand.
+    /// The file was not read whole, so the next save would lose what was not read: keep the file
+    /// as it was beside it, so a damaged save can still be looked at or mended by hand.
     /// </summary>
-    static void KeepDamagedCopy(string path, string what)
+    static void KeepDamagedCopy(string path, byte[] bytes, string what)
     {
         var copy = path + ".broken";
         Log.Warning($"PlayerPrefsFile: {path}: {what}; копия файла: {copy}");
-        try { File.Copy(path, copy, overwrite: true); }
+        try { AtomicFile.WriteAllBytes(copy, bytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("PlayerPrefsFile: не удалось сохранить копию " + copy + ": " + e.Message);
         }
     }
 
-    /// <summary>The file a load reads: "cache.zk", else the older "saveData_0606.zk", else none.</summary>
-    static string? SaveOnDisk()
-    {
-        var path = PersistentData.PathOf(FileName);
-        if (File.Exists(path)) return path;
-        path = PersistentData.PathOf(OldFileName);
-        return File.Exists(path) ? path : null;
-    }
-
     /// <summary>The save file that is there but was not read into the table, if any.</summary>
     static string? UnreadSave()
     {
-        try { return SaveOnDisk(); }
+        try
+        {
+            foreach (var name in (ReadOnlySpan<string>)[FileName, OldFileName])
+            {
+                var path = PersistentData.PathOf(name);
+                if (SafeFile.Exists(path)) return path;
+            }
+            return null;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return FileName; }
     }
 
-    /// <summary>Up to <paramref name="max"/> lines split at LF, CR or CRLF; <paramref name="more"/> tells whether any follow.</summary>
-    static List<string> ReadLines(string path, int max, out bool more)
+    /// <summary>
+    /// Up to <paramref name="max"/> lines split at LF, CR or CRLF; <paramref name="more"/> tells
+    /// whether any follow, <paramref name="lastLineEnded"/> whether the text ends with a line break
+    /// (as every file the store writes does) or is empty.
+    /// </summary>
+    static List<string> SplitLines(string text, int max, out bool more, out bool lastLineEnded)
     {
         var lines = new List<string>();
-        using var reader = new StreamReader(path, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-        while (lines.Count < max && reader.ReadLine() is { } line) lines.Add(line);
-        more = lines.Count == max && reader.Peek() >= 0;
+        int start = 0;
+        while (start < text.Length && lines.Count < max)
+        {
+            int end = text.AsSpan(start).IndexOfAny('\n', '\r');
+            if (end < 0)
+            {
+                lines.Add(text[start..]);
+                start = text.Length;
+                break;
+            }
+            end += start;
+            lines.Add(text[start..end]);
+            start = end + (text[end] == '\r' && end + 1 < text.Length && text[end + 1] == '\n' ? 2 : 1);
+        }
+        more = start < text.Length;
+        lastLineEnded = text.Length == 0 || text[^1] is '\n' or '\r';
         return lines;
     }
 
@@ -325,7 +366,7 @@ public static class PlayerPrefsFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning(CannotCreate + path);
-            Log.Info("PlayerPrefsFile.Save: " + e.Message);
+            Log.Warning("PlayerPrefsFile.Save: " + e.Message);
             // The changes are still only in memory: the next save must try again.
             ParametrFile.makeSaveFile = true;
             return false;
@@ -341,11 +382,22 @@ public static class PlayerPrefsFile
             if (entry.IsEmpty) continue;
             // Both line-break characters go: the reader splits at either.
             var line = entry.ToString().Replace("\n", "", StringComparison.Ordinal).Replace("\r", "", StringComparison.Ordinal);
+            string? scrambled = null;
             if (isCrypt)
             {
                 // A scrambled line with a line break would read back as two lines, one with a ":" as plain text.
-                var scrambled = Crypt(line, true);
+                scrambled = Crypt(line, true);
                 if (scrambled.AsSpan().IndexOfAny('\n', '\r', ':') < 0) line = scrambled;
+                else scrambled = null;
+            }
+            if (text.Length == 0 && line.StartsWith(ByteOrderMark))
+            {
+                // Readers take a U+FEFF at the very start of a file for a byte-order mark, so the
+                // first line must not begin with one. A scrambled line is written plain instead
+                // (the two forms differ in every character); a plain line whose scrambled form
+                // cannot be written gets a real mark in front, and its own U+FEFF follows it.
+                if (scrambled is not null) line = Crypt(scrambled, true);
+                else text.Append(ByteOrderMark);
             }
             text.Append(line).Append('\n');
         }

@@ -162,26 +162,38 @@ public sealed class GameEventTests : GameTest
     }
 
     [Fact]
-    public void Destroying_one_bus_behaviour_silences_every_bus_whose_object_is_alive_but_keeps_ownerless_entries()
+    public void Destroying_one_bus_behaviour_clears_every_owned_entry_its_own_included_and_keeps_ownerless_ones()
     {
         Answer? answer = null;
         GameEvent? first = null;
+        GameObject? gone = null;
         LoadScene(_ =>
         {
             answer = new GameObject("answer").AddComponent<Answer>();
-            first = Bus("first", answer, ("шаг", "first"));
-            Bus("second", answer, ("шаг", "second"));
+            first = Bus("first", answer, ("шаг", "first"));     // slot 0
+            Bus("second", answer, ("шаг", "second"));           // slot 1
+            gone = new GameObject("gone");
         });
-        int ownerless = 0;
-        GameEvent.AddEventListener("шаг", _ => ownerless++, null);
+        int ownerless = 0, ofGone = 0;
+        GameEvent.AddEventListener("шаг", _ => ownerless++, null);   // slot 2
+        GameEvent.AddEventListener("шаг", _ => ofGone++, gone);      // slot 3
+        World.Destroy(gone!);
+        Frames(1);
+        GameEvent.DeclareEvent("шаг", answer!.GameObject);
+        Assert.Equal(new[] { "first", "second" }, answer.heard);
+        Assert.Equal((1, 1), (ownerless, ofGone));   // an owner's destruction alone clears nothing
 
         World.Destroy(first!.GameObject);
         Frames(1);
-        GameEvent.DeclareEvent("шаг", answer!.GameObject);
-        // The destroyed bus already reads as gone in its own destruction call, so its own entry
-        // stays (and its answer is alive); the living bus's entry is the one cleared.
-        Assert.Equal(new[] { "first" }, answer.heard);
-        Assert.Equal(1, ownerless);
+        answer.heard.Clear();
+        GameEvent.DeclareEvent("шаг", answer.GameObject);
+        // The living bus's entry, the destroyed bus's own and the one of the object destroyed
+        // before are all gone; the ownerless entry stays, and the freed slots are free.
+        Assert.Empty(answer.heard);
+        Assert.Equal((2, 1), (ownerless, ofGone));
+        Assert.Equal([2], Enumerable.Range(0, GameEvent.Capacity).Where(i => GameEvent.Listeners[i] is not null));
+        GameEvent.AddEventListener("late", _ => { }, null);
+        Assert.Equal("late", GameEvent.Listeners[0]!.name);
     }
 
     [Fact]

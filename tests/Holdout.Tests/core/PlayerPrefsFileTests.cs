@@ -74,7 +74,7 @@ public class PlayerPrefsFileTests : GameTest
     [Fact]
     public void A_file_mixing_plain_and_scrambled_lines_loads_whole()
     {
-        Data.Write("cache.zk", "plain:1\r\n" + Scrambled("secret:two:2") + "\r" + "third:3\n" + Scrambled("fourth:4"));
+        Data.Write("cache.zk", "plain:1\r\n" + Scrambled("secret:two:2") + "\r" + "third:3\n" + Scrambled("fourth:4") + "\r\n");
 
         Assert.Equal(1, PlayerPrefsFile.GetInt("plain"));
         Assert.Equal("two:2", PlayerPrefsFile.GetString("secret"));
@@ -280,10 +280,11 @@ public class PlayerPrefsFileTests : GameTest
     }
 
     [Fact]
-    public void A_temporary_file_left_by_a_killed_process_is_ignored_and_replaced()
+    public void A_temporary_file_left_by_a_killed_process_is_ignored_and_left_alone()
     {
         PlayerPrefsFile.SetInt("money", 10);
         PlayerPrefsFile.Save();
+        // Another process's write in flight looks the same, so it is not taken away either.
         Data.Write(".cache.zk.tmp", "money:99999\nhalf a li");
 
         Restart();
@@ -292,7 +293,8 @@ public class PlayerPrefsFileTests : GameTest
         Assert.True(PlayerPrefsFile.Save());
         Restart();
         Assert.Equal(11, PlayerPrefsFile.GetInt("money"));
-        Assert.Equal(["cache.zk"], Data.Files());
+        Assert.Equal([".cache.zk.tmp", "cache.zk"], Data.Files());
+        Assert.Equal("money:99999\nhalf a li", Data.Read(".cache.zk.tmp"));
     }
 
     [Fact]
