@@ -1,24 +1,27 @@
 using System.Net;
-using System.Threading.RateLimiting;
 
 namespace Holdout.Server;
 
-/// <summary>Fixed one-minute windows per client address, one for submissions and one for reads.</summary>
+/// <summary>
+/// Fixed one-minute windows per client address, one for submissions and one for reads. A window
+/// opens with a client's first request and closes a minute later; a client past its allowance
+/// is told how long until its window closes.
+/// </summary>
 internal sealed class ClientRateLimits : IDisposable
 {
-    readonly PartitionedRateLimiter<string>? submits;
-    readonly PartitionedRateLimiter<string>? reads;
+    readonly Windows? submits;
+    readonly Windows? reads;
 
-    public ClientRateLimits(int submitsPerMinute, int readsPerMinute)
+    public ClientRateLimits(int submitsPerMinute, int readsPerMinute, TimeProvider clock)
     {
-        submits = Create(submitsPerMinute);
-        reads = Create(readsPerMinute);
+        submits = submitsPerMinute > 0 ? new Windows(submitsPerMinute, clock) : null;
+        reads = readsPerMinute > 0 ? new Windows(readsPerMinute, clock) : null;
     }
 
-    /// <summary>Null when the request may go on; otherwise the seconds the client should wait.</summary>
-    public int? TrySubmit(IPAddress? client) => TryAcquire(submits, client);
+    /// <summary>Null when the request may go on; otherwise the whole seconds the client should wait.</summary>
+    public int? TrySubmit(IPAddress? client) => submits?.TryAcquire(Key(client));
 
-    public int? TryRead(IPAddress? client) => TryAcquire(reads, client);
+    public int? TryRead(IPAddress? client) => reads?.TryAcquire(Key(client));
 
     public static string Key(IPAddress? client)
     {
@@ -26,33 +29,44 @@ internal sealed class ClientRateLimits : IDisposable
         return (client.IsIPv4MappedToIPv6 ? client.MapToIPv4() : client).ToString();
     }
 
-    static int? TryAcquire(PartitionedRateLimiter<string>? limiter, IPAddress? client)
-    {
-        if (limiter is null) return null;
-        using RateLimitLease lease = limiter.AttemptAcquire(Key(client));
-        if (lease.IsAcquired) return null;
-        int seconds = lease.TryGetMetadata(MetadataName.RetryAfter, out TimeSpan retryAfter)
-            ? (int)Math.Ceiling(retryAfter.TotalSeconds)
-            : 60;
-        return Math.Max(1, seconds);
-    }
+    public void Dispose() { }
 
-    static PartitionedRateLimiter<string>? Create(int perMinute)
+    sealed class Windows(int perMinute, TimeProvider clock)
     {
-        if (perMinute <= 0) return null;
-        return PartitionedRateLimiter.Create<string, string>(key => RateLimitPartition.GetFixedWindowLimiter(key,
-            _ => new FixedWindowRateLimiterOptions
+        const long WindowMs = 60_000;
+
+        /// <summary>Past this many clients the closed windows are swept out, at most once a window.</summary>
+        const int SweepAbove = 4096;
+
+        readonly Dictionary<string, (long OpenedMs, int Count)> windows = new(StringComparer.Ordinal);
+        long sweptMs = long.MinValue;
+
+        public int? TryAcquire(string key)
+        {
+            long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+            lock (windows)
             {
-                PermitLimit = perMinute,
-                Window = TimeSpan.FromMinutes(1),
-                QueueLimit = 0,
-                AutoReplenishment = true,
-            }));
-    }
+                if (windows.Count > SweepAbove && now - sweptMs >= WindowMs) Sweep(now);
+                if (!windows.TryGetValue(key, out var window) || now - window.OpenedMs >= WindowMs)
+                {
+                    windows[key] = (now, 1);
+                    return null;
+                }
+                if (window.Count < perMinute)
+                {
+                    windows[key] = (window.OpenedMs, window.Count + 1);
+                    return null;
+                }
+                long waitMs = window.OpenedMs + WindowMs - now;
+                return (int)Math.Max(1, (waitMs + 999) / 1000);
+            }
+        }
 
-    public void Dispose()
-    {
-        submits?.Dispose();
-        reads?.Dispose();
+        void Sweep(long now)
+        {
+            sweptMs = now;
+            foreach (var (key, window) in windows)
+                if (now - window.OpenedMs >= WindowMs) windows.Remove(key);
+        }
     }
 }

@@ -83,7 +83,7 @@ internal sealed class HighscoreEndpoints
 
         var entry = new ScoreEntry(sent.Game, sent.Version, name!, sent.Scores, sent.TimeGame, sent.Data,
             options.Clock.GetUtcNow().ToUnixTimeMilliseconds(),
-            SubmissionKey(sent.Game, sent.Version, name!, sent.Scores, sent.TimeGame, sent.Data));
+            SubmissionDigest.SubmissionKey(sent.Game, sent.Version, sent.Scores, sent.TimeGame, sent.Data, options.HashConstant));
         bool? added;
         try
         {
@@ -228,17 +228,13 @@ internal sealed class HighscoreEndpoints
         return null;
     }
 
+    /// <summary>
+    /// A score within what the reported play time allows, and a play time a player can have
+    /// spent in a mode at all; either check is off at 0.
+    /// </summary>
     bool IsPlausible(int scores, int timeGame) =>
-        options.MaxScorePerSecond == 0 || scores <= (long)options.MaxScorePerSecond * timeGame;
-
-    /// <summary>Fingerprint of what makes a submission the same one posted again.</summary>
-    static string SubmissionKey(string game, string version, string name, int scores, int timeGame, string data)
-    {
-        // NUL cannot occur in any field (it is refused), so it separates them unambiguously.
-        string joined = string.Join('\0', game, version, name,
-            scores.ToString(CultureInfo.InvariantCulture), timeGame.ToString(CultureInfo.InvariantCulture), data);
-        return Convert.ToHexStringLower(SHA256.HashData(Utf8.GetBytes(joined)));
-    }
+        (options.MaxPlayTimeSeconds == 0 || timeGame <= options.MaxPlayTimeSeconds) &&
+        (options.MaxScorePerSecond == 0 || scores <= (long)options.MaxScorePerSecond * timeGame);
 
     static string ListReply(IReadOnlyList<RankedScore> rows)
     {

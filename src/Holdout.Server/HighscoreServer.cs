@@ -23,9 +23,9 @@ public static class HighscoreServer
         options.Validate();
 
         IScoreStore store = string.IsNullOrWhiteSpace(options.PostgresConnectionString)
-            ? new SqliteScoreStore(options.DataFolder)
-            : new PostgresScoreStore(options.PostgresConnectionString);
-        var limits = new ClientRateLimits(options.SubmitsPerMinute, options.ListsPerMinute);
+            ? new SqliteScoreStore(options.DataFolder, options.HashConstant)
+            : new PostgresScoreStore(options.PostgresConnectionString, options.HashConstant);
+        var limits = new ClientRateLimits(options.SubmitsPerMinute, options.ListsPerMinute, options.Clock);
         WebApplication? app = null;
         try
         {

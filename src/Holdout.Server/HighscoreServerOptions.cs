@@ -36,6 +36,13 @@ public sealed class HighscoreServerOptions
     /// </summary>
     public int MaxScorePerSecond { get; set; } = 100;
 
+    /// <summary>
+    /// Longest play time a submission may report, in seconds (the game sends a mode's play time
+    /// over all its sessions); 0 turns the check off. Without it any score passes the check above
+    /// with a large enough play time.
+    /// </summary>
+    public int MaxPlayTimeSeconds { get; set; } = 1000 * 3600;
+
     /// <summary>Score submissions one client address may make per minute; 0 = no limit.</summary>
     public int SubmitsPerMinute { get; set; } = 10;
 
@@ -97,6 +104,7 @@ public sealed class HighscoreServerOptions
             }
         }
         if (MaxScorePerSecond < 0) throw new ArgumentException("Highscore server: MaxScorePerSecond must be 0 or more.");
+        if (MaxPlayTimeSeconds < 0) throw new ArgumentException("Highscore server: MaxPlayTimeSeconds must be 0 or more.");
         if (SubmitsPerMinute < 0) throw new ArgumentException("Highscore server: SubmitsPerMinute must be 0 or more.");
         if (ListsPerMinute < 0) throw new ArgumentException("Highscore server: ListsPerMinute must be 0 or more.");
         if (MaxListAmount < 1) throw new ArgumentException("Highscore server: MaxListAmount must be at least 1.");

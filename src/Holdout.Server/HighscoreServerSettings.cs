@@ -18,6 +18,7 @@ public static class HighscoreServerSettings
         options.LatestVersion = NullIfEmpty(section[nameof(options.LatestVersion)]);
         options.HashConstant = Integer(section, nameof(options.HashConstant), options.HashConstant);
         options.MaxScorePerSecond = Integer(section, nameof(options.MaxScorePerSecond), options.MaxScorePerSecond);
+        options.MaxPlayTimeSeconds = Integer(section, nameof(options.MaxPlayTimeSeconds), options.MaxPlayTimeSeconds);
         options.SubmitsPerMinute = Integer(section, nameof(options.SubmitsPerMinute), options.SubmitsPerMinute);
         options.ListsPerMinute = Integer(section, nameof(options.ListsPerMinute), options.ListsPerMinute);
         options.MaxListAmount = Integer(section, nameof(options.MaxListAmount), options.MaxListAmount);

@@ -16,6 +16,12 @@ public sealed class RefusalTests
         return form;
     }
 
+    /// <summary>
+    /// Each hex digit moved up by 256: every character still has the digit's low byte, so a check
+    /// that casts characters to bytes takes it for the digest.
+    /// </summary>
+    static string Unhex(string digest) => new(digest.Select(c => (char)(c + 0x100)).ToArray());
+
     static readonly Dictionary<string, Case> Cases = new()
     {
         ["wrong hash"] = new(c => With(c.SubmitForm("Cheater", 500), "hash", GameClient.Md5Hex("game1.0999")),
@@ -34,11 +40,30 @@ public sealed class RefusalTests
             HttpStatusCode.OK, "BadName", "3 to 24 characters", "от 3 до 24 символов"),
         ["name with a control character"] = new(c => c.SubmitForm("Bad\u0007Bell", 500),
             HttpStatusCode.OK, "BadName", "without control characters", "без управляющих символов"),
+        ["name of zero-width spaces"] = new(c => c.SubmitForm("\u200B\u200B\u200B\u200B", 500),
+            HttpStatusCode.OK, "BadName", "3 to 24 characters", "от 3 до 24 символов"),
+        ["name of direction controls and a byte-order mark"] = new(c => c.SubmitForm("\u202E\u2066\u2067\u2068\uFEFF", 500),
+            HttpStatusCode.OK, "BadName", "3 to 24 characters", "от 3 до 24 символов"),
+        ["name that turns the rest of the line around"] = new(c => c.SubmitForm("Bob\u202Eevil", 500),
+            HttpStatusCode.OK, "BadName", "3 to 24 characters", "от 3 до 24 символов"),
+        ["hash written in characters that are not hex digits"] = new(c => With(c.SubmitForm("Cheater", 500), "hash",
+                Unhex(c.SubmitForm("Cheater", 500).Single(f => f.Key == "hash").Value)),
+            HttpStatusCode.OK, "WrongDigest", "failed its integrity check", "не прошёл проверку целостности"),
+        ["hash_data written in characters that are not hex digits"] = new(c => With(c.SubmitForm("Cheater", 500), "hash_data",
+                Unhex(c.SubmitForm("Cheater", 500).Single(f => f.Key == "hash_data").Value)),
+            HttpStatusCode.OK, "WrongDataDigest", "session details failed", "Данные сессии не прошли"),
+        ["hash with a blank after it"] = new(c => With(c.SubmitForm("Cheater", 500), "hash",
+                c.SubmitForm("Cheater", 500).Single(f => f.Key == "hash").Value + " "),
+            HttpStatusCode.OK, "WrongDigest", "failed its integrity check", "не прошёл проверку целостности"),
         ["score of zero"] = new(c => c.SubmitForm("Nobody", 0),
             HttpStatusCode.OK, "ScoreNotPositive", "above zero", "больше нуля"),
         ["score too high for the play time"] = new(c => c.SubmitForm("Speedy", 100_001, timeGame: 1000),
             HttpStatusCode.OK, "ImplausibleScore", "cannot be reached", "невозможно набрать"),
         ["score with no play time"] = new(c => c.SubmitForm("Speedy", 1, timeGame: 0),
+            HttpStatusCode.OK, "ImplausibleScore", "cannot be reached", "невозможно набрать"),
+        ["the largest score and play time, with correct digests"] = new(c => c.SubmitForm("Forger", int.MaxValue, timeGame: int.MaxValue),
+            HttpStatusCode.OK, "ImplausibleScore", "cannot be reached", "невозможно набрать"),
+        ["a play time beyond what a player can have spent"] = new(c => c.SubmitForm("Forger", 10, timeGame: 1000 * 3600 + 1),
             HttpStatusCode.OK, "ImplausibleScore", "cannot be reached", "невозможно набрать"),
         ["missing hash_data"] = new(c => With(c.SubmitForm("Lazy", 500), "hash_data", null),
             HttpStatusCode.OK, "MissingField", "lacks the field \"hash_data\"", "нет поля «hash_data»"),
@@ -114,6 +139,15 @@ public sealed class RefusalTests
         Assert.Equal("players:This result has already been received.", again.Text);
         var inRussian = await service.Client.PostAsync("submit", With(service.Client.SubmitForm("Echo", 640), "russian", "True"));
         Assert.Equal("players:Этот результат уже был получен.", inRussian.Text);
+
+        // Neither digest covers the name: the captured form sent under other names is the same
+        // submission, whatever the letter case of its digests.
+        foreach (string other in new[] { "Thief", "Echo2" })
+        {
+            var stolen = With(With(service.Client.SubmitForm("Echo", 640), "name", other), "hash",
+                form.Single(f => f.Key == "hash").Value.ToUpperInvariant());
+            Assert.Equal("players:This result has already been received.", (await service.Client.PostAsync("submit", stolen)).Text);
+        }
 
         // Another session with the same score is a new submission.
         Assert.Equal(HttpStatusCode.OK, (await service.Client.SubmitAsync("Echo", 640, data: "attempt: 2,")).Status);
@@ -205,32 +239,43 @@ public sealed class RefusalTests
     }
 
     [Fact]
-    public async Task Past_the_rate_limit_a_client_gets_429_with_Retry_After()
+    public async Task Past_the_rate_limit_a_client_gets_429_with_the_real_wait_in_Retry_After()
     {
+        var clock = new ManualClock(new DateTimeOffset(2026, 6, 1, 12, 0, 0, TimeSpan.Zero));
         await using var service = await ServerUnderTest.StartAsync(TestDatabases.Sqlite, o =>
         {
+            o.Clock = clock;
             o.SubmitsPerMinute = 3;
             o.ListsPerMinute = 5;
         });
+        var opened = clock.Now;
         for (int i = 0; i < 3; i++)
             Assert.Equal(HttpStatusCode.OK, (await service.Client.SubmitAsync("Spammer" + i, 10 + i)).Status);
 
-        var limited = await service.Client.PostAsync("submit",
-            With(service.Client.SubmitForm("Spammer9", 99), "russian", "True"));
-        Assert.Equal(HttpStatusCode.TooManyRequests, limited.Status);
-        var retryAfter = limited.Message.Headers.RetryAfter?.Delta;
-        Assert.NotNull(retryAfter);
-        Assert.InRange(retryAfter.Value.TotalSeconds, 1, 60);
-        Assert.StartsWith("players:Слишком много запросов.", limited.Text, StringComparison.Ordinal);
+        // (seconds into the window, the wait the client is told)
+        foreach (var (into, wait) in new[] { (0.0, 60), (30.5, 30), (55.0, 5), (59.9, 1) })
+        {
+            clock.Now = opened.AddSeconds(into);
+            var limited = await service.Client.PostAsync("submit",
+                With(service.Client.SubmitForm("Spammer9", 99), "russian", "True"));
+            Assert.Equal(HttpStatusCode.TooManyRequests, limited.Status);
+            Assert.Equal(TimeSpan.FromSeconds(wait), limited.Message.Headers.RetryAfter?.Delta);
+            Assert.Equal($"players:Слишком много запросов. Повторите через {wait} с.", limited.Text);
+        }
+        // A minute after it opened, the window is closed and a new one begins.
+        clock.Now = opened.AddSeconds(60);
+        Assert.Equal("players:{\"added\":true}", (await service.Client.SubmitAsync("Spammer9", 99)).Text);
 
         // Lists have their own allowance, so the board stays readable.
+        clock.Now = opened.AddSeconds(70);
         for (int i = 0; i < 5; i++)
             Assert.Equal(HttpStatusCode.OK, (await service.Client.ListAsync()).Status);
+        clock.Now = opened.AddSeconds(100);
         var listLimited = await service.Client.ListAsync();
         Assert.Equal(HttpStatusCode.TooManyRequests, listLimited.Status);
-        Assert.StartsWith("players:Too many requests.", listLimited.Text, StringComparison.Ordinal);
-        Assert.NotNull(listLimited.Message.Headers.RetryAfter);
+        Assert.Equal("players:Too many requests. Try again in 30 s.", listLimited.Text);
+        Assert.Equal(TimeSpan.FromSeconds(30), listLimited.Message.Headers.RetryAfter?.Delta);
 
-        Assert.Equal(2, service.Log.Entries.Count(e => e.Values.GetValueOrDefault("Reason") == "RateLimited"));
+        Assert.Equal(5, service.Log.Entries.Count(e => e.Values.GetValueOrDefault("Reason") == "RateLimited"));
     }
 }

@@ -54,11 +54,13 @@ public sealed class WireFormatTests
             o.Clock = clock;
             o.MaxListAmount = 4;
         });
+        int attempt = 0;
         async Task Submit(string name, int scores, string game = GameClient.Game)
         {
             clock.Now = clock.Now.AddSeconds(1);
-            var reply = await service.Client.SubmitAsync(name, scores, game: game);
-            Assert.Equal(HttpStatusCode.OK, reply.Status);
+            // Each its own session: the same score from the same session would be one submission.
+            var reply = await service.Client.SubmitAsync(name, scores, data: $"attempt: {++attempt},", game: game);
+            Assert.Equal("players:{\"added\":true}", reply.Text);
         }
 
         await Submit("Alpha", 500);
@@ -122,6 +124,38 @@ public sealed class WireFormatTests
 
         await using var second = await ServerUnderTest.StartAsync(TestDatabases.Sqlite, dataFolder: folder);
         Assert.Equal([(1, "Keeper", 70), (2, "Finder", 60)], Rows((await second.Client.ListAsync()).Text));
+    }
+
+    [Fact]
+    public async Task A_table_keyed_with_the_name_is_keyed_by_its_digests_at_start_and_keeps_every_row()
+    {
+        string folder = ServerUnderTest.NewFolder();
+        await using (var first = await ServerUnderTest.StartAsync(TestDatabases.Sqlite, dataFolder: folder))
+        {
+            Assert.Equal("players:{\"added\":true}", (await first.Client.SubmitAsync("Original", 90)).Text);
+            Assert.Equal("players:{\"added\":true}", (await first.Client.SubmitAsync("Other", 80)).Text);
+        }
+        // As a table from before: keys that covered the name, and the first result already
+        // resent under another name and stored.
+        await using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(folder, "highscores.db") + ";Pooling=False"))
+        {
+            await connection.OpenAsync();
+            await using var age = connection.CreateCommand();
+            age.CommandText = """
+                DROP TABLE store_info;
+                UPDATE scores SET submission_key = 'name-key-' || id;
+                INSERT INTO scores (game, version, name, score, time_game, data, submitted_at, submission_key)
+                SELECT game, version, 'Copycat', score, time_game, data, submitted_at + 1, 'name-key-copy' FROM scores WHERE name = 'Original';
+                INSERT INTO best_scores (game, name, score, submitted_at, score_id)
+                SELECT game, name, score, submitted_at, id FROM scores WHERE name = 'Copycat';
+                """;
+            await age.ExecuteNonQueryAsync();
+        }
+
+        await using var second = await ServerUnderTest.StartAsync(TestDatabases.Sqlite, dataFolder: folder);
+        Assert.Equal([(1, "Original", 90), (2, "Copycat", 90), (3, "Other", 80)], Rows((await second.Client.ListAsync()).Text));
+        foreach (var (name, scores) in new[] { ("Original", 90), ("Thief", 90), ("Thief", 80) })
+            Assert.Equal("players:This result has already been received.", (await second.Client.SubmitAsync(name, scores)).Text);
     }
 
     [Fact]

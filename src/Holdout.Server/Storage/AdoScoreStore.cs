@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Threading.Channels;
 
 namespace Holdout.Server.Storage;
 
@@ -33,17 +34,17 @@ internal abstract class AdoScoreStore : IScoreStore
         LIMIT @amount
         """;
 
-    // A name shows once, with its best score in the period; among equal scores the earliest counts.
-    const string PeriodSql = """
-        SELECT name, score FROM (
-            SELECT name, score, submitted_at, id,
-                   ROW_NUMBER() OVER (PARTITION BY name ORDER BY score DESC, submitted_at, id) AS best
-            FROM scores
-            WHERE game = @game AND submitted_at >= @since
-        ) AS ranked
-        WHERE best = 1
+    // One page of a period's submissions in rank order, after the last row of the page before.
+    // The list takes the first row of each name it meets, which is that name's best in the
+    // period (among equal scores the earliest), and stops once it has enough names, so it reads
+    // about as many rows as it shows instead of ranking the whole period. The unary plus keeps
+    // the planner on the rank index rather than on a range of submission times.
+    const string PeriodPageSql = """
+        SELECT name, score, submitted_at, id FROM scores
+        WHERE game = @game AND +submitted_at >= @since AND score <= @score
+          AND (score < @score OR submitted_at > @at OR (submitted_at = @at AND id > @id))
         ORDER BY score DESC, submitted_at, id
-        LIMIT @amount
+        LIMIT @page
         """;
 
     // Fills the best-of table from the submissions when it is missing (a table from before it existed).
@@ -87,8 +88,40 @@ internal abstract class AdoScoreStore : IScoreStore
     protected const string BestScoresIndex =
         "CREATE INDEX IF NOT EXISTS best_scores_rank ON best_scores (game, score DESC, submitted_at, score_id)";
 
-    protected const string ScoresByTimeIndex =
-        "CREATE INDEX IF NOT EXISTS scores_by_game_time ON scores (game, submitted_at)";
+    /// <summary>The order period lists read the submissions in.</summary>
+    protected const string ScoresRankIndex =
+        "CREATE INDEX IF NOT EXISTS scores_rank ON scores (game, score DESC, submitted_at, id)";
+
+    /// <summary>The index period lists used before they read in rank order; it only slows writes now.</summary>
+    protected const string DropScoresByTimeIndex = "DROP INDEX IF EXISTS scores_by_game_time";
+
+    /// <summary>Facts about the stored table itself, such as how its submission keys are made.</summary>
+    protected const string StoreInfoTable = """
+        CREATE TABLE IF NOT EXISTS store_info (
+            name TEXT PRIMARY KEY,
+            value TEXT NOT NULL
+        )
+        """;
+
+    /// <summary>Keys made from the game, version and the two digests (not the name).</summary>
+    const string KeyFormat = "digests";
+
+    /// <summary>Most submissions committed in one transaction.</summary>
+    const int MaxGroup = 256;
+
+    /// <summary>Submissions waiting for the writer; past this a submission waits for room.</summary>
+    const int MaxWaiting = 4096;
+
+    readonly int hashConstant;
+    readonly Channel<PendingAdd> waiting = Channel.CreateBounded<PendingAdd>(
+        new BoundedChannelOptions(MaxWaiting) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+    Task? writer;
+
+    /// <param name="hashConstant">The digest constant, to rebuild the keys of a table stored before keys left out the name.</param>
+    protected AdoScoreStore(int hashConstant)
+    {
+        this.hashConstant = hashConstant;
+    }
 
     public abstract string Description { get; }
 
@@ -97,58 +130,233 @@ internal abstract class AdoScoreStore : IScoreStore
 
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken);
 
+    /// <summary>The connection the writer keeps for as long as it works; by default like any other.</summary>
+    protected virtual ValueTask<DbConnection> OpenWriterAsync(CancellationToken cancellationToken) => OpenAsync(cancellationToken);
+
     public virtual async Task InitializeAsync(CancellationToken cancellationToken)
     {
-        await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
-        foreach (string statement in SchemaStatements)
-            await ExecuteAsync(connection, null, statement, cancellationToken).ConfigureAwait(false);
+        await using (var connection = await OpenAsync(cancellationToken).ConfigureAwait(false))
+        {
+            foreach (string statement in SchemaStatements)
+                await ExecuteAsync(connection, null, statement, cancellationToken).ConfigureAwait(false);
 
-        bool anyScores = await ExistsAsync(connection, "SELECT 1 FROM scores LIMIT 1", cancellationToken).ConfigureAwait(false);
-        bool anyBest = await ExistsAsync(connection, "SELECT 1 FROM best_scores LIMIT 1", cancellationToken).ConfigureAwait(false);
-        if (anyScores && !anyBest)
-            await ExecuteAsync(connection, null, RebuildBestSql, cancellationToken).ConfigureAwait(false);
+            bool anyScores = await ExistsAsync(connection, "SELECT 1 FROM scores LIMIT 1", cancellationToken).ConfigureAwait(false);
+            bool anyBest = await ExistsAsync(connection, "SELECT 1 FROM best_scores LIMIT 1", cancellationToken).ConfigureAwait(false);
+            if (anyScores && !anyBest)
+                await ExecuteAsync(connection, null, RebuildBestSql, cancellationToken).ConfigureAwait(false);
+            await RekeyAsync(connection, cancellationToken).ConfigureAwait(false);
+        }
+        writer = Task.Run(WriteWaitingAsync, CancellationToken.None);
     }
 
-    public virtual async Task<bool> AddAsync(ScoreEntry entry, CancellationToken cancellationToken)
+    /// <summary>
+    /// A table stored when keys still covered the name gets its keys made again from the digests,
+    /// so that an old submission sent again under a new name counts as the one it is. Rows that
+    /// were such a resend keep their own key, marked, so no row is lost.
+    /// </summary>
+    async Task RekeyAsync(DbConnection connection, CancellationToken cancellationToken)
     {
-        await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
+        await using var format = Command(connection, null, "SELECT value FROM store_info WHERE name = 'submission_key'");
+        if (await format.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is string current && current == KeyFormat) return;
 
-        await using var insert = Command(connection, transaction, InsertSql);
-        AddParameter(insert, "@game", entry.Game);
-        AddParameter(insert, "@version", entry.Version);
-        AddParameter(insert, "@name", entry.Name);
-        AddParameter(insert, "@score", entry.Score);
-        AddParameter(insert, "@time_game", entry.TimeGame);
-        AddParameter(insert, "@data", entry.Data);
-        AddParameter(insert, "@submitted_at", entry.SubmittedAtUnixMs);
-        AddParameter(insert, "@submission_key", entry.SubmissionKey);
-        object? id = await insert.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
-        if (id is null or DBNull)
+        await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
+        var rows = new List<(long Id, string Key)>();
+        await using (var read = Command(connection, transaction,
+            "SELECT id, game, version, score, time_game, data, submission_key FROM scores ORDER BY id"))
+        await using (var reader = await read.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false))
         {
-            await transaction.RollbackAsync(cancellationToken).ConfigureAwait(false);
-            return false;
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+            {
+                string key = SubmissionDigest.SubmissionKey(reader.GetString(1), reader.GetString(2), reader.GetInt32(3),
+                    reader.GetInt32(4), reader.GetString(5), hashConstant);
+                rows.Add((reader.GetInt64(0), seen.Add(key) ? key : "resent:" + reader.GetString(6)));
+            }
+        }
+        await using (var update = Command(connection, transaction, "UPDATE scores SET submission_key = @key WHERE id = @id"))
+        {
+            var key = AddParameter(update, "@key", "");
+            var id = AddParameter(update, "@id", 0L);
+            foreach (var row in rows)
+            {
+                key.Value = row.Key;
+                id.Value = row.Id;
+                await update.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+            }
+        }
+        await using (var mark = Command(connection, transaction, """
+            INSERT INTO store_info (name, value) VALUES ('submission_key', @format)
+            ON CONFLICT (name) DO UPDATE SET value = excluded.value
+            """))
+        {
+            AddParameter(mark, "@format", KeyFormat);
+            await mark.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+        }
+        await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Queues the entry for the writer, which commits whatever is waiting in one transaction,
+    /// and answers once the entry's transaction is committed.
+    /// </summary>
+    public async Task<bool> AddAsync(ScoreEntry entry, CancellationToken cancellationToken)
+    {
+        var pending = new PendingAdd(entry);
+        await waiting.Writer.WriteAsync(pending, cancellationToken).ConfigureAwait(false);
+        return await pending.Done.Task.WaitAsync(cancellationToken).ConfigureAwait(false);
+    }
+
+    sealed class PendingAdd(ScoreEntry entry)
+    {
+        public ScoreEntry Entry { get; } = entry;
+        public TaskCompletionSource<bool> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    /// <summary>The one writer: keeps its connection and commands, and commits submissions in groups.</summary>
+    async Task WriteWaitingAsync()
+    {
+        var group = new List<PendingAdd>(MaxGroup);
+        Writer? current = null;
+        try
+        {
+            while (await waiting.Reader.WaitToReadAsync().ConfigureAwait(false))
+            {
+                group.Clear();
+                while (group.Count < MaxGroup && waiting.Reader.TryRead(out var next)) group.Add(next);
+                try
+                {
+                    current ??= await Writer.OpenAsync(this).ConfigureAwait(false);
+                    var added = await current.CommitAsync(group).ConfigureAwait(false);
+                    for (int i = 0; i < group.Count; i++) group[i].Done.TrySetResult(added[i]);
+                }
+                catch (Exception groupFailure)
+                {
+                    // Start again on a fresh connection, one submission at a time, so that one bad
+                    // entry does not fail the others with it.
+                    await DropAsync(current).ConfigureAwait(false);
+                    current = null;
+                    if (group.Count == 1)
+                    {
+                        group[0].Done.TrySetException(groupFailure);
+                        continue;
+                    }
+                    foreach (var pending in group)
+                    {
+                        try
+                        {
+                            current ??= await Writer.OpenAsync(this).ConfigureAwait(false);
+                            pending.Done.TrySetResult((await current.CommitAsync([pending]).ConfigureAwait(false))[0]);
+                        }
+                        catch (Exception failure)
+                        {
+                            await DropAsync(current).ConfigureAwait(false);
+                            current = null;
+                            pending.Done.TrySetException(failure);
+                        }
+                    }
+                }
+            }
+        }
+        finally
+        {
+            await DropAsync(current).ConfigureAwait(false);
+        }
+    }
+
+    static async Task DropAsync(Writer? writer)
+    {
+        if (writer is null) return;
+        try { await writer.DisposeAsync().ConfigureAwait(false); }
+        catch (Exception exception) when (exception is DbException or IOException or InvalidOperationException)
+        {
+            // The connection is already broken; there is nothing left to close cleanly.
+        }
+    }
+
+    /// <summary>The writer's connection with its two statements, made once and run for every submission.</summary>
+    sealed class Writer : IAsyncDisposable
+    {
+        readonly DbConnection connection;
+        readonly DbCommand insert, keepBest;
+        readonly DbParameter game, version, name, score, timeGame, data, submittedAt, key;
+        readonly DbParameter bestGame, bestName, bestScore, bestAt, bestId;
+
+        Writer(DbConnection connection)
+        {
+            this.connection = connection;
+            insert = Command(connection, null, InsertSql);
+            game = AddParameter(insert, "@game", "");
+            version = AddParameter(insert, "@version", "");
+            name = AddParameter(insert, "@name", "");
+            score = AddParameter(insert, "@score", 0);
+            timeGame = AddParameter(insert, "@time_game", 0);
+            data = AddParameter(insert, "@data", "");
+            submittedAt = AddParameter(insert, "@submitted_at", 0L);
+            key = AddParameter(insert, "@submission_key", "");
+            keepBest = Command(connection, null, KeepBestSql);
+            bestGame = AddParameter(keepBest, "@game", "");
+            bestName = AddParameter(keepBest, "@name", "");
+            bestScore = AddParameter(keepBest, "@score", 0);
+            bestAt = AddParameter(keepBest, "@submitted_at", 0L);
+            bestId = AddParameter(keepBest, "@score_id", 0L);
         }
 
-        await using var keepBest = Command(connection, transaction, KeepBestSql);
-        AddParameter(keepBest, "@game", entry.Game);
-        AddParameter(keepBest, "@name", entry.Name);
-        AddParameter(keepBest, "@score", entry.Score);
-        AddParameter(keepBest, "@submitted_at", entry.SubmittedAtUnixMs);
-        AddParameter(keepBest, "@score_id", Convert.ToInt64(id, System.Globalization.CultureInfo.InvariantCulture));
-        await keepBest.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+        public static async Task<Writer> OpenAsync(AdoScoreStore store) =>
+            new(await store.OpenWriterAsync(CancellationToken.None).ConfigureAwait(false));
 
-        await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
-        return true;
+        /// <summary>Stores the entries in one transaction; for each, false when its key was already stored.</summary>
+        public async Task<bool[]> CommitAsync(IReadOnlyList<PendingAdd> group)
+        {
+            var added = new bool[group.Count];
+            await using var transaction = await connection.BeginTransactionAsync().ConfigureAwait(false);
+            insert.Transaction = transaction;
+            keepBest.Transaction = transaction;
+            for (int i = 0; i < group.Count; i++)
+            {
+                var entry = group[i].Entry;
+                game.Value = entry.Game;
+                version.Value = entry.Version;
+                name.Value = entry.Name;
+                score.Value = entry.Score;
+                timeGame.Value = entry.TimeGame;
+                data.Value = entry.Data;
+                submittedAt.Value = entry.SubmittedAtUnixMs;
+                key.Value = entry.SubmissionKey;
+                object? id = await insert.ExecuteScalarAsync().ConfigureAwait(false);
+                if (id is null or DBNull) continue;
+
+                bestGame.Value = entry.Game;
+                bestName.Value = entry.Name;
+                bestScore.Value = entry.Score;
+                bestAt.Value = entry.SubmittedAtUnixMs;
+                bestId.Value = Convert.ToInt64(id, System.Globalization.CultureInfo.InvariantCulture);
+                await keepBest.ExecuteNonQueryAsync().ConfigureAwait(false);
+                added[i] = true;
+            }
+            await transaction.CommitAsync().ConfigureAwait(false);
+            return added;
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            await insert.DisposeAsync().ConfigureAwait(false);
+            await keepBest.DisposeAsync().ConfigureAwait(false);
+            await connection.DisposeAsync().ConfigureAwait(false);
+        }
     }
 
     public async Task<IReadOnlyList<RankedScore>> ListAsync(string game, long sinceUnixMs, int amount, CancellationToken cancellationToken)
     {
         await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
-        bool allTime = sinceUnixMs == long.MinValue;
-        await using var command = Command(connection, null, allTime ? AllTimeSql : PeriodSql);
+        return sinceUnixMs == long.MinValue
+            ? await AllTimeAsync(connection, game, amount, cancellationToken).ConfigureAwait(false)
+            : await PeriodAsync(connection, game, sinceUnixMs, amount, cancellationToken).ConfigureAwait(false);
+    }
+
+    static async Task<IReadOnlyList<RankedScore>> AllTimeAsync(DbConnection connection, string game, int amount, CancellationToken cancellationToken)
+    {
+        await using var command = Command(connection, null, AllTimeSql);
         AddParameter(command, "@game", game);
-        if (!allTime) AddParameter(command, "@since", sinceUnixMs);
         AddParameter(command, "@amount", amount);
         var rows = new List<RankedScore>(Math.Min(amount, 256));
         await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
@@ -157,7 +365,53 @@ internal abstract class AdoScoreStore : IScoreStore
         return rows;
     }
 
-    public abstract ValueTask DisposeAsync();
+    /// <summary>Reads the period's submissions page by page in rank order until it has <paramref name="amount"/> names.</summary>
+    static async Task<IReadOnlyList<RankedScore>> PeriodAsync(DbConnection connection, string game, long since, int amount,
+        CancellationToken cancellationToken)
+    {
+        await using var command = Command(connection, null, PeriodPageSql);
+        AddParameter(command, "@game", game);
+        AddParameter(command, "@since", since);
+        var score = AddParameter(command, "@score", int.MaxValue);
+        var at = AddParameter(command, "@at", long.MinValue);
+        var id = AddParameter(command, "@id", long.MinValue);
+        int pageSize = Math.Max(16, amount * 2);
+        var page = AddParameter(command, "@page", pageSize);
+
+        var rows = new List<RankedScore>(Math.Min(amount, 256));
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        while (true)
+        {
+            int read = 0;
+            await using (var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false))
+            {
+                while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+                {
+                    read++;
+                    string name = reader.GetString(0);
+                    int rowScore = reader.GetInt32(1);
+                    if (names.Add(name))
+                    {
+                        rows.Add(new RankedScore(name, rowScore));
+                        if (rows.Count == amount) return rows;
+                    }
+                    score.Value = rowScore;
+                    at.Value = reader.GetInt64(2);
+                    id.Value = reader.GetInt64(3);
+                }
+            }
+            if (read < pageSize) return rows;
+            pageSize = Math.Min(pageSize * 2, 4096);
+            page.Value = pageSize;
+        }
+    }
+
+    public virtual async ValueTask DisposeAsync()
+    {
+        // Submissions already waiting are still written before the store closes.
+        waiting.Writer.TryComplete();
+        if (writer is not null) await writer.ConfigureAwait(false);
+    }
 
     static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql)
     {
@@ -179,11 +433,12 @@ internal abstract class AdoScoreStore : IScoreStore
         return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is not (null or DBNull);
     }
 
-    static void AddParameter(DbCommand command, string name, object value)
+    static DbParameter AddParameter(DbCommand command, string name, object value)
     {
         var parameter = command.CreateParameter();
         parameter.ParameterName = name;
         parameter.Value = value;
         command.Parameters.Add(parameter);
+        return parameter;
     }
 }

@@ -3,17 +3,18 @@ using Microsoft.Data.Sqlite;
 
 namespace Holdout.Server.Storage;
 
-/// <summary>The table in one SQLite file, in WAL mode so that lists read while a score is written.</summary>
+/// <summary>
+/// The table in one SQLite file, in WAL mode so that lists read while a score is written. The
+/// writer syncs in NORMAL mode: a crash of the process or the machine never corrupts the file,
+/// but on a power loss the last commits before it may be lost.
+/// </summary>
 internal sealed class SqliteScoreStore : AdoScoreStore
 {
     public const string FileName = "highscores.db";
 
-    // SQLite takes one writer at a time; queueing writers here keeps "database is locked" away
-    // from our own requests. The busy timeout covers other processes that open the same file.
-    readonly SemaphoreSlim writeGate = new(1, 1);
     readonly string connectionString;
 
-    public SqliteScoreStore(string dataFolder)
+    public SqliteScoreStore(string dataFolder, int hashConstant) : base(hashConstant)
     {
         Directory.CreateDirectory(dataFolder);
         FilePath = Path.GetFullPath(Path.Combine(dataFolder, FileName));
@@ -23,6 +24,7 @@ internal sealed class SqliteScoreStore : AdoScoreStore
             Mode = SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
             Pooling = true,
+            // Also how long a statement retries while another process holds the file locked.
             DefaultTimeout = 30,
         }.ToString();
     }
@@ -35,9 +37,11 @@ internal sealed class SqliteScoreStore : AdoScoreStore
     [
         "PRAGMA journal_mode = WAL",
         ScoresTable("INTEGER PRIMARY KEY"),
-        ScoresByTimeIndex,
+        DropScoresByTimeIndex,
+        ScoresRankIndex,
         BestScoresTable,
         BestScoresIndex,
+        StoreInfoTable,
     ];
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken)
@@ -46,8 +50,23 @@ internal sealed class SqliteScoreStore : AdoScoreStore
         try
         {
             await connection.OpenAsync(cancellationToken).ConfigureAwait(false);
+            return connection;
+        }
+        catch
+        {
+            await connection.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    protected override async ValueTask<DbConnection> OpenWriterAsync(CancellationToken cancellationToken)
+    {
+        var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
             await using var pragma = connection.CreateCommand();
-            pragma.CommandText = "PRAGMA busy_timeout = 10000";
+            // The setting belongs to the connection; only the writer's commits sync.
+            pragma.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 10000";
             await pragma.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
             return connection;
         }
@@ -58,25 +77,11 @@ internal sealed class SqliteScoreStore : AdoScoreStore
         }
     }
 
-    public override async Task InitializeAsync(CancellationToken cancellationToken)
+    public override async ValueTask DisposeAsync()
     {
-        await writeGate.WaitAsync(cancellationToken).ConfigureAwait(false);
-        try { await base.InitializeAsync(cancellationToken).ConfigureAwait(false); }
-        finally { writeGate.Release(); }
-    }
-
-    public override async Task<bool> AddAsync(ScoreEntry entry, CancellationToken cancellationToken)
-    {
-        await writeGate.WaitAsync(cancellationToken).ConfigureAwait(false);
-        try { return await base.AddAsync(entry, cancellationToken).ConfigureAwait(false); }
-        finally { writeGate.Release(); }
-    }
-
-    public override ValueTask DisposeAsync()
-    {
+        await base.DisposeAsync().ConfigureAwait(false);
         // Closing the pooled connections lets SQLite fold the WAL back into the file and release it.
-        using (var connection = new SqliteConnection(connectionString)) SqliteConnection.ClearPool(connection);
-        writeGate.Dispose();
-        return ValueTask.CompletedTask;
+        using var connection = new SqliteConnection(connectionString);
+        SqliteConnection.ClearPool(connection);
     }
 }
