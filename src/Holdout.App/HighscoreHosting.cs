@@ -80,7 +80,9 @@ internal sealed class HighscoreHosting : IDisposable
             lock (writer)
             {
                 closed = true;
-                writer.Dispose();
+                // On a full disk the last lines cannot be flushed; they are lost, the game still closes.
+                try { writer.Dispose(); }
+                catch (IOException) { }
             }
         }
     }

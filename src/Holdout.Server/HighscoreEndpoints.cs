@@ -305,6 +305,11 @@ internal sealed class HighscoreEndpoints
         {
             return (null, Refusal.TooLarge());
         }
+        catch (BadHttpRequestException exception) when (exception.StatusCode == StatusCodes.Status408RequestTimeout)
+        {
+            // The body stopped arriving: a fault of the connection, not of the form.
+            return (null, Refusal.BodyTimedOut());
+        }
         catch (InvalidDataException)
         {
             // More fields or longer ones than a form of ours has, or an escape of a NUL.

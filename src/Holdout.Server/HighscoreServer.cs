@@ -1,6 +1,7 @@
 using Holdout.Server.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
@@ -27,10 +28,15 @@ public static class HighscoreServer
             : new PostgresScoreStore(options.PostgresConnectionString, options.HashConstant);
         var limits = new ClientRateLimits(options.SubmitsPerMinute, options.ListsPerMinute, options.Clock);
         WebApplication? app = null;
+        QueuedLog? log = options.LogMessage is { } sink ? new QueuedLog(sink)
+            : options.ConfigureLogging is null ? QueuedLog.Console(TimeProvider.System)
+            : null;
         try
         {
             await store.InitializeAsync(cancellationToken).ConfigureAwait(false);
-            app = Build(options, store, limits);
+            var connections = new ConnectionLimits(options.MaxConnections, options.MaxConnectionsPerAddress,
+                AdoScoreStore.MaxReaders + 1, options.Clock);
+            app = Build(options, store, limits, log, connections);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
 
             string address = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>()
@@ -38,18 +44,21 @@ public static class HighscoreServer
             var baseAddress = new Uri(address.EndsWith('/') ? address : address + "/");
             var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(ServerLog.Category);
             ServerLog.Started(logger, baseAddress, store.Description);
-            return new RunningHighscoreServer(app, store, limits, baseAddress, logger);
+            ServerLog.ConnectionBounds(logger, connections.Total, options.MaxConnectionsPerAddress, options.IdleTimeoutSeconds);
+            return new RunningHighscoreServer(app, store, limits, baseAddress, logger, log);
         }
         catch
         {
             if (app is not null) await app.DisposeAsync().ConfigureAwait(false);
             await store.DisposeAsync().ConfigureAwait(false);
             limits.Dispose();
+            log?.Dispose();
             throw;
         }
     }
 
-    static WebApplication Build(HighscoreServerOptions options, IScoreStore store, ClientRateLimits limits)
+    static WebApplication Build(HighscoreServerOptions options, IScoreStore store, ClientRateLimits limits, QueuedLog? log,
+        ConnectionLimits connections)
     {
         // An empty builder reads no settings file or environment of its own: when the game hosts
         // the service, everything comes from the options it passes.
@@ -57,12 +66,23 @@ public static class HighscoreServer
         {
             ContentRootPath = AppContext.BaseDirectory,
         });
+        var addresses = options.ListenAddresses();
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = options.MaxRequestBytes;
+            // An idle connection is closed after the same while whether it has sent nothing yet,
+            // is between requests or is stuck in a request's headers.
+            kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(options.IdleTimeoutSeconds);
+            kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(options.IdleTimeoutSeconds);
+            foreach (var address in addresses)
+            {
+                void Configure(ListenOptions listen) => listen.Use(connections.Middleware);
+                if (address.AnyInterface) kestrel.ListenAnyIP(address.Port, Configure);
+                else if (address.Localhost) kestrel.ListenLocalhost(address.Port, Configure);
+                else kestrel.Listen(address.Address!, address.Port, Configure);
+            }
         });
-        builder.WebHost.UseUrls(options.ListenUrl);
         builder.Services.AddRoutingCore();
         builder.Services.Configure<FormOptions>(form =>
         {
@@ -75,17 +95,13 @@ public static class HighscoreServer
         builder.Logging.ClearProviders();
         builder.Logging.SetMinimumLevel(LogLevel.Information);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
-        if (options.LogMessage is { } sink) builder.Logging.AddProvider(new SinkLoggerProvider(sink));
-        if (options.ConfigureLogging is { } configure) configure(builder.Logging);
-        else if (options.LogMessage is null) builder.Logging.AddSimpleConsole(console =>
-        {
-            console.SingleLine = true;
-            console.TimestampFormat = "yyyy-MM-dd HH:mm:ss ";
-            console.UseUtcTimestamp = true;
-        });
+        if (log is not null) builder.Logging.AddProvider(log);
+        options.ConfigureLogging?.Invoke(builder.Logging);
 
         var app = builder.Build();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(ServerLog.Category);
+        // Nothing connects before the application starts, so the bounds get the log in time.
+        connections.Logger = logger;
         var endpoints = new HighscoreEndpoints(options, store, limits, logger);
         app.Use(endpoints.UnknownRequestAsync);
         app.MapPost("/list", endpoints.ListAsync);

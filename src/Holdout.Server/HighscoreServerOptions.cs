@@ -52,6 +52,18 @@ public sealed class HighscoreServerOptions
     /// <summary>Most rows one list reply carries, whatever "amount" asks for.</summary>
     public int MaxListAmount { get; set; } = 100;
 
+    /// <summary>
+    /// Most connections open at once. Lowered at start when the open-file limit leaves less room,
+    /// so that the process never runs out of descriptors.
+    /// </summary>
+    public int MaxConnections { get; set; } = 1000;
+
+    /// <summary>Most connections open at once from one client address.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 32;
+
+    /// <summary>Seconds a connection may sit without a request (or with a request's headers unfinished) before it is closed.</summary>
+    public int IdleTimeoutSeconds { get; set; } = 30;
+
     /// <summary>Largest request body accepted, in bytes.</summary>
     public int MaxRequestBytes { get; set; } = 16 * 1024;
 
@@ -69,7 +81,8 @@ public sealed class HighscoreServerOptions
 
     /// <summary>
     /// A simple sink for the service's log lines (information and up), for a host with a log of
-    /// its own such as the game; used instead of the console when set.
+    /// its own such as the game; used instead of the console when set. It is called from the
+    /// log's own thread: a sink that blocks or throws loses lines, never a request.
     /// </summary>
     public Action<LogLevel, string>? LogMessage { get; set; }
 
@@ -87,27 +100,23 @@ public sealed class HighscoreServerOptions
     static string DefaultDataFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "holdout-server");
 
+    /// <summary>The listen addresses; throws naming the setting when one cannot be used.</summary>
+    internal IReadOnlyList<ListenAddress> ListenAddresses() => ListenAddress.ParseAll(nameof(ListenUrl), ListenUrl ?? "");
+
     /// <summary>Throws with a message naming the setting when a value cannot work.</summary>
     public void Validate()
     {
         if (string.IsNullOrWhiteSpace(PostgresConnectionString) && string.IsNullOrWhiteSpace(DataFolder))
             throw new ArgumentException("Highscore server: DataFolder is empty and no PostgreSQL connection string is set.");
-        if (string.IsNullOrWhiteSpace(ListenUrl))
-            throw new ArgumentException("Highscore server: ListenUrl is empty.");
-        // Kestrel would only find a bad address once it binds, and then with a stack trace.
-        foreach (string url in ListenUrl.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            try { BindingAddress.Parse(url); }
-            catch (FormatException)
-            {
-                throw new ArgumentException($"Highscore server: ListenUrl \"{url}\" is not a listen address (for example {DefaultListenUrl}).");
-            }
-        }
+        ListenAddresses();
         if (MaxScorePerSecond < 0) throw new ArgumentException("Highscore server: MaxScorePerSecond must be 0 or more.");
         if (MaxPlayTimeSeconds < 0) throw new ArgumentException("Highscore server: MaxPlayTimeSeconds must be 0 or more.");
         if (SubmitsPerMinute < 0) throw new ArgumentException("Highscore server: SubmitsPerMinute must be 0 or more.");
         if (ListsPerMinute < 0) throw new ArgumentException("Highscore server: ListsPerMinute must be 0 or more.");
         if (MaxListAmount < 1) throw new ArgumentException("Highscore server: MaxListAmount must be at least 1.");
+        if (MaxConnections < 1) throw new ArgumentException("Highscore server: MaxConnections must be at least 1.");
+        if (MaxConnectionsPerAddress < 1) throw new ArgumentException("Highscore server: MaxConnectionsPerAddress must be at least 1.");
+        if (IdleTimeoutSeconds < 1) throw new ArgumentException("Highscore server: IdleTimeoutSeconds must be at least 1.");
         if (MaxRequestBytes < 1024) throw new ArgumentException("Highscore server: MaxRequestBytes must be at least 1024.");
         if (!string.IsNullOrEmpty(LatestVersion) && (LatestVersion.Length < 2 || LatestVersion.Length > 20))
             throw new ArgumentException("Highscore server: LatestVersion must be 2 to 20 characters.");

@@ -7,6 +7,18 @@ public static class HighscoreServerSettings
 {
     public const string Section = "Highscore";
 
+    /// <summary>Every setting the section may hold.</summary>
+    public static IReadOnlyList<string> Names { get; } =
+    [
+        nameof(HighscoreServerOptions.DataFolder), nameof(HighscoreServerOptions.ListenUrl),
+        nameof(HighscoreServerOptions.PostgresConnectionString), nameof(HighscoreServerOptions.LatestVersion),
+        nameof(HighscoreServerOptions.HashConstant), nameof(HighscoreServerOptions.MaxScorePerSecond),
+        nameof(HighscoreServerOptions.MaxPlayTimeSeconds), nameof(HighscoreServerOptions.SubmitsPerMinute),
+        nameof(HighscoreServerOptions.ListsPerMinute), nameof(HighscoreServerOptions.MaxListAmount),
+        nameof(HighscoreServerOptions.MaxRequestBytes), nameof(HighscoreServerOptions.MaxConnections),
+        nameof(HighscoreServerOptions.MaxConnectionsPerAddress), nameof(HighscoreServerOptions.IdleTimeoutSeconds),
+    ];
+
     /// <summary>Options with every setting the configuration names; the rest keep their defaults.</summary>
     public static HighscoreServerOptions Read(IConfiguration configuration)
     {
@@ -23,6 +35,13 @@ public static class HighscoreServerSettings
         options.ListsPerMinute = Integer(section, nameof(options.ListsPerMinute), options.ListsPerMinute);
         options.MaxListAmount = Integer(section, nameof(options.MaxListAmount), options.MaxListAmount);
         options.MaxRequestBytes = Integer(section, nameof(options.MaxRequestBytes), options.MaxRequestBytes);
+        options.MaxConnections = Integer(section, nameof(options.MaxConnections), options.MaxConnections);
+        options.MaxConnectionsPerAddress = Integer(section, nameof(options.MaxConnectionsPerAddress), options.MaxConnectionsPerAddress);
+        options.IdleTimeoutSeconds = Integer(section, nameof(options.IdleTimeoutSeconds), options.IdleTimeoutSeconds);
+        // A misspelt setting would otherwise be left at its default without a word.
+        foreach (var child in section.GetChildren())
+            if (!Names.Contains(child.Key, StringComparer.OrdinalIgnoreCase))
+                throw new FormatException($"there is no setting {Section}:{child.Key} (the settings are {string.Join(", ", Names)}).");
         return options;
     }
 

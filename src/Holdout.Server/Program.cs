@@ -23,7 +23,8 @@ internal static class ServerProgram
                   --hash-constant N      constant shared with the game's "hash" digest
                   --latest-version TEXT  version text for the new-version notice (2 to 20 characters)
                   --max-score-per-second N, --submits-per-minute N, --lists-per-minute N,
-                  --max-list-amount N, --max-request-bytes N
+                  --max-play-time-seconds N, --max-list-amount N, --max-request-bytes N,
+                  --max-connections N, --max-connections-per-address N, --idle-timeout-seconds N
 
                 Any setting also as --Highscore:NAME=VALUE, as the environment variable
                 HOLDOUT_Highscore__NAME, or under "Highscore" in appsettings.json.
@@ -43,7 +44,16 @@ internal static class ServerProgram
             ["--lists-per-minute"] = "Highscore:ListsPerMinute",
             ["--max-list-amount"] = "Highscore:MaxListAmount",
             ["--max-request-bytes"] = "Highscore:MaxRequestBytes",
+            ["--max-play-time-seconds"] = "Highscore:MaxPlayTimeSeconds",
+            ["--max-connections"] = "Highscore:MaxConnections",
+            ["--max-connections-per-address"] = "Highscore:MaxConnectionsPerAddress",
+            ["--idle-timeout-seconds"] = "Highscore:IdleTimeoutSeconds",
         };
+        if (UnknownFlag(args, switches) is { } problem)
+        {
+            Console.Error.WriteLine("Highscore server: " + problem + " (see --help)");
+            return 2;
+        }
 
         HighscoreServerOptions options;
         try
@@ -98,5 +108,28 @@ internal static class ServerProgram
             }
         }
         return 0;
+    }
+
+    /// <summary>
+    /// What is wrong with the command line, or null: every flag must be one of the switches with
+    /// its value, or --Highscore:NAME=VALUE (or --Highscore:NAME VALUE). The configuration reader
+    /// would take any other flag as a setting of its own and leave it unused without a word.
+    /// </summary>
+    static string? UnknownFlag(string[] args, IReadOnlyDictionary<string, string> switches)
+    {
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            int equals = arg.IndexOf('=', StringComparison.Ordinal);
+            string flag = equals < 0 ? arg : arg[..equals];
+            bool known = switches.ContainsKey(flag) ||
+                (flag.StartsWith("--" + HighscoreServerSettings.Section + ":", StringComparison.OrdinalIgnoreCase) &&
+                 flag.Length > HighscoreServerSettings.Section.Length + 3);
+            if (!known) return $"unknown flag \"{flag}\"";
+            if (equals >= 0) continue;
+            if (i + 1 >= args.Length) return $"the flag \"{flag}\" needs a value";
+            i++;
+        }
+        return null;
     }
 }

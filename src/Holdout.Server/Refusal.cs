@@ -8,8 +8,8 @@ namespace Holdout.Server;
 /// The game's client shows a reply text only when the request succeeded at the transport level
 /// and the text holds "players:" without "added"; an error status reads as "server not
 /// available". So refusals the player can act on (a bad name, a failed check, a replay) answer
-/// 200 with the reason; only an oversized body, the rate limit and a storage failure use an
-/// error status.
+/// 200 with the reason; only an oversized or stalled body, the rate limit and a storage failure
+/// use an error status.
 /// </summary>
 internal sealed record Refusal(int Status, RefusalReason Reason, string English, string Russian,
     string? Field = null, int? RetryAfterSeconds = null)
@@ -30,6 +30,10 @@ internal sealed record Refusal(int Status, RefusalReason Reason, string English,
     public static Refusal TooLarge() => new(StatusCodes.Status413PayloadTooLarge, RefusalReason.TooLarge,
         "The request is too large.",
         "Запрос слишком велик.");
+
+    public static Refusal BodyTimedOut() => new(StatusCodes.Status408RequestTimeout, RefusalReason.BodyTimedOut,
+        "The request's body stopped arriving.",
+        "Тело запроса перестало поступать.");
 
     public static Refusal Missing(string field) => new(Shown, RefusalReason.MissingField,
         $"The request lacks the field \"{field}\".",

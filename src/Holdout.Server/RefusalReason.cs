@@ -6,6 +6,7 @@ internal enum RefusalReason
     NotAForm,
     UnreadableForm,
     TooLarge,
+    BodyTimedOut,
     MissingField,
     MalformedField,
     WrongDigest,

@@ -11,10 +11,13 @@ public sealed class RunningHighscoreServer : IAsyncDisposable, IDisposable
     readonly IScoreStore store;
     readonly ClientRateLimits limits;
     readonly ILogger logger;
+    readonly QueuedLog? log;
     int disposed;
 
-    internal RunningHighscoreServer(WebApplication app, IScoreStore store, ClientRateLimits limits, Uri baseAddress, ILogger logger)
+    internal RunningHighscoreServer(WebApplication app, IScoreStore store, ClientRateLimits limits, Uri baseAddress, ILogger logger,
+        QueuedLog? log)
     {
+        this.log = log;
         this.app = app;
         this.store = store;
         this.limits = limits;
@@ -47,6 +50,7 @@ public sealed class RunningHighscoreServer : IAsyncDisposable, IDisposable
             await store.DisposeAsync().ConfigureAwait(false);
             limits.Dispose();
             ServerLog.Stopped(logger);
+            log?.Dispose();
         }
     }
 

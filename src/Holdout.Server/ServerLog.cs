@@ -24,4 +24,12 @@ internal static partial class ServerLog
 
     [LoggerMessage(EventId = 5, Level = LogLevel.Information, Message = "Highscore server stopped")]
     public static partial void Stopped(ILogger logger);
+
+    [LoggerMessage(EventId = 6, Level = LogLevel.Warning,
+        Message = "Refused {Count} connections (the last from {Client}): at most {Total} may be open, {PerAddress} from one address")]
+    public static partial void ConnectionsRefused(ILogger logger, long count, string client, int total, int perAddress);
+
+    [LoggerMessage(EventId = 7, Level = LogLevel.Information,
+        Message = "Connections: at most {Total} open, {PerAddress} from one address, closed after {IdleSeconds} s without a request")]
+    public static partial void ConnectionBounds(ILogger logger, int total, int perAddress, int idleSeconds);
 }

@@ -45,8 +45,48 @@ public sealed class SettingsTests
     }
 
     [Theory]
+    [InlineData("garbage", "it must start with http://")]
+    [InlineData("127.0.0.1:5080", "it must start with http://")]
+    [InlineData("https://127.0.0.1:5080", "it must start with http://")]
+    [InlineData("http://127.0.0.1:0;ftp//nowhere", "it must start with http://")]
+    [InlineData("http://127.0.0.1:notaport", "the host must be an IP address, localhost, * or +, followed by :port")]
+    [InlineData("http://127.0.0.1:99999", "the port must be 0 to 65535")]
+    [InlineData("http://127.0.0.1:65536", "the port must be 0 to 65535")]
+    [InlineData("http://127.0.0.1:-1", "the host must be an IP address, localhost, * or +, followed by :port")]
+    [InlineData("http://127.0.0.1", "it names no port")]
+    [InlineData("http://127.0.0.1:", "the host must be an IP address, localhost, * or +, followed by :port")]
+    [InlineData("http://example.com:5080", "the host must be an IP address, localhost, * or +, followed by :port")]
+    [InlineData("http://127.0.0.1:5080/board", "the host must be an IP address, localhost, * or +, followed by :port")]
+    [InlineData("http://user@127.0.0.1:5080", "the host must be an IP address, localhost, * or +, followed by :port")]
+    [InlineData("http://999.0.0.1:5080", "the host is not an IP address")]
+    [InlineData("http://[::g]:5080", "the host is not an IP address")]
+    [InlineData("http://localhost:0", "localhost takes a fixed port")]
+    [InlineData(";", "ListenUrl is empty")]
+    public void A_listen_address_is_read_strictly_and_refused_naming_the_setting(string url, string why)
+    {
+        var error = Assert.Throws<ArgumentException>(() => new HighscoreServerOptions { ListenUrl = url }.Validate());
+        Assert.Contains("ListenUrl", error.Message, StringComparison.Ordinal);
+        Assert.Contains(why, error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("\n", error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:0", "127.0.0.1", 0)]
+    [InlineData("HTTP://127.0.0.1:5080/", "127.0.0.1", 5080)]
+    [InlineData("http://[::1]:65535", "[::1]", 65535)]
+    [InlineData("http://*:5080", "*", 5080)]
+    [InlineData("http://+:5080", "+", 5080)]
+    [InlineData("http://localhost:5080", "localhost", 5080)]
+    [InlineData("http://0.0.0.0:5080", "0.0.0.0", 5080)]
+    public void A_listen_address_names_its_host_and_port(string url, string host, int port)
+    {
+        var address = Assert.Single(ListenAddress.ParseAll("ListenUrl", url));
+        Assert.Equal((host, port), (address.Host, address.Port));
+    }
+
+    [Theory]
     [InlineData("garbage")]
-    [InlineData("127.0.0.1:5080")]
+    [InlineData("http://127.0.0.1:notaport")]
     [InlineData("http://127.0.0.1:0;ftp//nowhere")]
     public async Task A_listen_address_that_cannot_be_bound_is_named_before_anything_starts(string url)
     {
@@ -67,6 +107,14 @@ public sealed class SettingsTests
     public static TheoryData<string[], string> UnstartableServers => new()
     {
         { ["--urls", "garbage"], "ListenUrl \"garbage\" is not a listen address" },
+        { ["--urls", "http://127.0.0.1:notaport"], "ListenUrl \"http://127.0.0.1:notaport\" is not a listen address" },
+        { ["--urls", "http://127.0.0.1:99999"], "the port must be 0 to 65535" },
+        { ["--urls", "http://127.0.0.1:-1"], "ListenUrl \"http://127.0.0.1:-1\" is not a listen address" },
+        { ["--bogus", "1"], "unknown flag \"--bogus\"" },
+        { ["--urls=http://127.0.0.1:0", "stray"], "unknown flag \"stray\"" },
+        { ["--max-connections"], "the flag \"--max-connections\" needs a value" },
+        { ["--Highscore:Bogus=1"], "there is no setting Highscore:Bogus" },
+        { ["--max-connections", "0"], "MaxConnections must be at least 1" },
         { ["--max-list-amount", "lots"], "Highscore:MaxListAmount must be a whole number" },
         { ["--postgres", "Host=127.0.0.1;Port=1;Password=hunter2;Timeout=2"], "could not start" },
     };
@@ -94,6 +142,9 @@ public sealed class SettingsTests
 
             Assert.NotEqual(0, process.ExitCode);
             Assert.Contains(message, errors, StringComparison.Ordinal);
+            // One line, and nothing bound: the listening line never came.
+            Assert.Single(errors.Trim().Split('\n'));
+            Assert.DoesNotContain("listening on", await output, StringComparison.Ordinal);
             Assert.DoesNotContain("Unhandled exception", all, StringComparison.Ordinal);
             Assert.DoesNotContain("hunter2", all, StringComparison.Ordinal);
         }

@@ -112,6 +112,10 @@ internal abstract class AdoScoreStore : IScoreStore
     /// <summary>Submissions waiting for the writer; past this a submission waits for room.</summary>
     const int MaxWaiting = 4096;
 
+    /// <summary>Lists read at once; more wait their turn, which keeps the database's connections (and files) bounded.</summary>
+    public static int MaxReaders { get; } = Math.Clamp(Environment.ProcessorCount * 2, 4, 32);
+
+    readonly SemaphoreSlim readers = new(MaxReaders, MaxReaders);
     readonly int hashConstant;
     readonly Channel<PendingAdd> waiting = Channel.CreateBounded<PendingAdd>(
         new BoundedChannelOptions(MaxWaiting) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
@@ -347,10 +351,18 @@ internal abstract class AdoScoreStore : IScoreStore
 
     public async Task<IReadOnlyList<RankedScore>> ListAsync(string game, long sinceUnixMs, int amount, CancellationToken cancellationToken)
     {
-        await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
-        return sinceUnixMs == long.MinValue
-            ? await AllTimeAsync(connection, game, amount, cancellationToken).ConfigureAwait(false)
-            : await PeriodAsync(connection, game, sinceUnixMs, amount, cancellationToken).ConfigureAwait(false);
+        await readers.WaitAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+            return sinceUnixMs == long.MinValue
+                ? await AllTimeAsync(connection, game, amount, cancellationToken).ConfigureAwait(false)
+                : await PeriodAsync(connection, game, sinceUnixMs, amount, cancellationToken).ConfigureAwait(false);
+        }
+        finally
+        {
+            readers.Release();
+        }
     }
 
     static async Task<IReadOnlyList<RankedScore>> AllTimeAsync(DbConnection connection, string game, int amount, CancellationToken cancellationToken)
