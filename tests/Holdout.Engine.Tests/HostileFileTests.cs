@@ -202,6 +202,8 @@ public sealed class HostileFileTests : EngineTest
     // bytes of the file; what reads back; whether the file is kept aside as ".broken"
     [InlineData("""{"a":{"int":5},"x":{"float":1e400}}""", "utf-8", "a=5 x=-", true)]
     [InlineData("""{"a":{"int":5},"x":{"float":-1e39}}""", "utf-8", "a=5 x=-", true)]
+    [InlineData("""{"a":{"int":2147483648},"x":{"float":0.25}}""", "utf-8", "a=- x=0.25", true)]
+    [InlineData("""{"a":{"int":"5"},"x":{"float":0.25}}""", "utf-8", "a=- x=0.25", true)]
     [InlineData("""{"a":{"int":5},"x":{"float":0.25}}""", "utf-8-bom", "a=5 x=0.25", false)]
     [InlineData("""{"a":{"int":5},"x":{"float":0.25}}""", "utf-16le-bom", "a=5 x=0.25", false)]
     [InlineData("""{"a":{"int":5},"x":{"float":0.25}}""", "utf-16be-bom", "a=5 x=0.25", false)]

@@ -133,7 +133,8 @@ public static class Preferences
                 if (entry.Value.ValueKind != JsonValueKind.Object) continue;
                 if (entry.Value.TryGetProperty("int", out var i))
                 {
-                    if (i.ValueKind == JsonValueKind.Number && i.TryGetInt64(out var iv)) result[entry.Name] = new Value(Kind.Int, iv, 0, null);
+                    // Only whole numbers an int holds: SetInt could not have written any other.
+                    if (i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out var iv)) result[entry.Name] = new Value(Kind.Int, iv, 0, null);
                     else refused++;
                 }
                 else if (entry.Value.TryGetProperty("float", out var f))

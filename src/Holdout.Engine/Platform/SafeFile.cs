@@ -33,6 +33,8 @@ public static class SafeFile
     /// <summary>The whole file at <paramref name="path"/> if it is a regular file of at most <paramref name="maxBytes"/> bytes.</summary>
     public static FileReadResult Read(string path, long maxBytes)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(maxBytes, (long)Array.MaxLength);
         try
         {
             var kind = KindOf(path);
