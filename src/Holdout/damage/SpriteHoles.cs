@@ -39,21 +39,48 @@ public static class SpriteHoles
     public static Texture? GetTextureBlood(Material material) => material.GetTexture("_BloodTex");
 
     /// <summary>
-    /// Gives <paramref name="render"/> the hole material, showing one hole, unless it has it already.
-    /// The hit position is not passed on: the shader gets only the hole count and the texture size.
+    /// Gives <paramref name="render"/> the hole material unless it has it already, then adds a
+    /// hole at <paramref name="globalPosition"/> (a world point, or main-texture pixels when
+    /// <paramref name="positionInPixels"/>) with a random turn, up to <see cref="Shader.MaxHoles"/>
+    /// holes; further holes are not shown. Returns 0.
     /// </summary>
     public static int AddHole(SpriteRenderer render, Vector2 globalPosition, bool positionInPixels, Material material)
     {
-        if (render.DrawMaterial.Shader.Name != material.Shader.Name && TestMaterial(material))
+        if (render.DrawMaterial.Shader.Name != material.Shader.Name)
         {
+            if (!TestMaterial(material)) return 0;
             render.SharedMaterial = material;
-            var m = render.Material;
-            m.SetInt("CurrentHole", 1);
+            var fresh = render.Material;
+            fresh.SetInt("CurrentHole", 0);
             var tex = render.Sprite.Alive()?.Texture;
-            m.SetInt("_WidthMainTex", tex?.Width ?? 0);
-            m.SetInt("_HeightMainTex", tex?.Height ?? 0);
+            fresh.SetInt("_WidthMainTex", tex?.Width ?? 0);
+            fresh.SetInt("_HeightMainTex", tex?.Height ?? 0);
         }
+        var sprite = render.Sprite.Alive();
+        if (sprite is null) return 0;
+        var m = render.Material;
+        int n = GetCurrentHole(m);
+        if (n >= Shader.MaxHoles) return 0;
+
+        Vector2 pixel = globalPosition;
+        if (!positionInPixels)
+        {
+            var local = render.Transform.InverseTransformPoint(new Vector3(globalPosition, 0f));
+            pixel = SpriteWithDamage.PositionToPixels(new Vector2(local.X, local.Y), sprite);
+        }
+        n++;
+        m.SetVector(HoleNames[n - 1], new Vector4(pixel.X, pixel.Y, GameRandom.Range(0, 24) * 15, 0f));
+        m.SetInt("CurrentHole", n);
         return 0;
+    }
+
+    static readonly string[] HoleNames = MakeHoleNames();
+
+    static string[] MakeHoleNames()
+    {
+        var names = new string[Shader.MaxHoles];
+        for (int i = 0; i < names.Length; i++) names[i] = "PositionHole" + NumberText.Format(i + 1);
+        return names;
     }
 
     public static int AddHole(SpriteRenderer render, Vector2 globalPosition, Material material)

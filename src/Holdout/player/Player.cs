@@ -76,6 +76,18 @@ public class Player : Behaviour
 
     protected override void Awake() => onStage = this;
 
+    /// <summary>A zombie's blow landed on the player; the character's own reaction comes with it.</summary>
+    public virtual void StrikeZombie() { }
+
+    /// <summary>Kills the player once.</summary>
+    public virtual void Death() => isDead = true;
+
+    /// <summary>
+    /// Credits score and money for a hit on a zombie's body part and returns the zombie's score
+    /// budget left; the character's own crediting comes with it, until then the budget is kept.
+    /// </summary>
+    public virtual float AddScoresHits(GameObject objectHit, int bullets, float maxScores, float scale) => maxScores;
+
     /// <summary>Sets the carried weapons by their ids and takes the main one.</summary>
     public virtual void SelectWeapon(string idMain, string idBackup)
     {

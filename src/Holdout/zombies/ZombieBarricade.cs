@@ -36,6 +36,18 @@ public class ZombieBarricade : Behaviour
         health = currentHealth;
     }
 
+    /// <summary>
+    /// A zombie's blow: the health drops by <paramref name="damage"/> (never below 0) and the
+    /// session keeps it to the whole unit; at 0 the barricade is breached and the zombies turn to
+    /// the player.
+    /// </summary>
+    public virtual void OnStrikeZombie(float damage)
+    {
+        health = MathF.Max(health - damage, 0f);
+        currentHealth = MathX.Round(health);
+        if (health == 0f && onStage == this) onStage = null;
+    }
+
     protected override void OnDestroy()
     {
         if (onStage == this) onStage = null;

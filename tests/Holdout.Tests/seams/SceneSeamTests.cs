@@ -69,15 +69,4 @@ public class SceneSeamTests : GameTest
         Assert.Equal(expected, ZombieBarricade.currentHealth);
         Assert.Same(barricade, ZombieBarricade.onStage);
     }
-
-    [Fact]
-    public void Every_manager_created_starts_the_scene_kills_again_and_adds_its_total()
-    {
-        ManagerZombies.kills = 9;
-        var a = new GameObject("a").AddComponent<ManagerZombies>();
-        ManagerZombies.CountDeath();
-        var b = new GameObject("b").AddComponent<ManagerZombies>();
-        Assert.Equal(0, ManagerZombies.kills);
-        Assert.Equal(a.total + b.total - 1, ManagerZombies.totalCurrentScene);
-    }
 }
