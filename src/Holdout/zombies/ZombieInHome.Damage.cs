@@ -166,15 +166,21 @@ public partial class ZombieInHome
         CancelInvoke();
         Invoke(nameof(DisablePhysicBody), timerBullet);
 
+        // Every body is put at its sprite's pose before any comes alive, so the joints join them as they stand.
         for (int i = 0; i < rigidbodies.Count && i < spritesRigidbodies.Count; i++)
         {
             var rb = rigidbodies[i];
             var sprite = spritesRigidbodies[i];
             if (!rb.Exists() || !sprite.Exists()) continue;
-            rb.GameObject.SetActive(true);
             rb.Transform.SetParent(Transform, true);
             sprite.Transform.SetParent(Transform, true);
             rb.Transform.SetPositionAndRotation(sprite.Transform.Position + slideRagdoll, sprite.Transform.Rotation);
+        }
+        for (int i = 0; i < rigidbodies.Count && i < spritesRigidbodies.Count; i++)
+        {
+            var rb = rigidbodies[i];
+            if (!rb.Exists() || !spritesRigidbodies[i].Exists()) continue;
+            rb.GameObject.SetActive(true);
             rb.Simulated = true;
             // The living zombie keeps its ragdoll's colliders off; the falling body needs them.
             rb.GetAttachedColliders(attached);
