@@ -10,7 +10,15 @@ public class TestPlayer : Player
     [Runtime] public int blows;
     [Runtime] public int lives = 6;
 
+    [Runtime] public List<float> scoreScales = new();
+
     public void OnHitStrikeZombie() => kickHits++;
+
+    public override float AddScoresHits(GameObject objectHit, int bullets, float maxScores, float scale)
+    {
+        scoreScales.Add(scale);
+        return maxScores - 5f;
+    }
 
     public override void StrikeZombie()
     {
@@ -29,6 +37,8 @@ public static class ZombieFixtures
     public static readonly PhysicsMaterial2D Flesh = new("flesh");
     public static readonly PhysicsMaterial2D Metal = new("metal");
     public const int RagdollLayer = 9, FloorLayer = 10;
+    /// <summary>What the test guns shoot at: hit colliders, not ragdoll bodies or the floor.</summary>
+    public static readonly LayerMask HitLayers = LayerMask.All.Without(RagdollLayer).Without(FloorLayer).Without(Combat.Figures.OtherLayer);
 
     static AnimatorController? controller;
 
@@ -112,6 +122,9 @@ public static class ZombieFixtures
         box.IsTrigger = true;
         box.SharedMaterial = Flesh;
         box.Size = new Vector2(w / 120f, h / 120f);
+        var meat = new GameObject("meat", go.Transform);
+        meat.AddComponent<SpriteRenderer>().Sprite = Box(w, h, name + ".meat");
+        meat.SetActive(false);
         var zone = go.AddComponent<AreaDamage>();
         zone.areaName = name;
         zone.radius = 0.5f;
@@ -138,6 +151,21 @@ public static class ZombieFixtures
         var go = new GameObject("floor") { Layer = FloorLayer };
         go.Transform.Position = new Vector3(0f, -0.5f, 0f);
         go.AddComponent<BoxCollider2D>().Size = new Vector2(200f, 1f);
+    }
+
+    /// <summary>A hole material whose 12-pixel stamp punches its middle out.</summary>
+    public static Material Holes()
+    {
+        var hole = new Texture(12, 12, name: "hole stamp");
+        for (int y = 0; y < 12; y++)
+            for (int x = 0; x < 12; x++)
+            {
+                byte red = (x - 6) * (x - 6) + (y - 6) * (y - 6) < 12 ? (byte)0 : (byte)255;
+                hole.SetPixel32(x, y, new Color32(red, red, red, 255));
+            }
+        var m = new Material(Shader.SpriteHoles, "holes skin");
+        m.SetTexture("_HoleTex", hole);
+        return m;
     }
 
     public static TestPlayer Player(float x, float y = 0f)
