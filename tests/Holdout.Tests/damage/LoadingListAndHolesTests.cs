@@ -123,7 +123,7 @@ public class LoadingListAndHolesTests : GameTest
     }
 
     [Fact]
-    public void A_renderer_is_switched_to_the_hole_material_once()
+    public void A_renderer_is_switched_to_the_hole_material_once_and_each_hole_is_drawn_at_its_point()
     {
         var holes = new Material(Shader.SpriteHoles, "Holes");
         SpriteRenderer render = null!;
@@ -131,22 +131,36 @@ public class LoadingListAndHolesTests : GameTest
         {
             render = new GameObject("Leg").AddComponent<SpriteRenderer>();
             render.Sprite = Engine.Sprite.Create(new Texture(48, 24), 100f, "leg");
+            render.Transform.Position = new Vector3(2f, 1f, 0f);
+            render.Transform.Rotation = 90f;
         });
         Assert.Equal(0, SpriteHoles.GetCurrentHole(render));
 
-        Assert.Equal(0, SpriteHoles.AddHole(render, new Vector2(1f, 2f), holes));
+        // World (2, 1.1) is 0.1 along the turned leg's own x: texture pixel (24 + 10, 12).
+        Assert.Equal(0, SpriteHoles.AddHole(render, new Vector2(2f, 1.1f), holes));
         var m = render.Material;
         Assert.NotSame(holes, m);
         Assert.Same(Shader.SpriteHoles, m.Shader);
         Assert.Equal((1, 48, 24), (m.GetInt("CurrentHole"), m.GetInt("_WidthMainTex"), m.GetInt("_HeightMainTex")));
-        Assert.Equal(1, SpriteHoles.GetCurrentHole(render));
+        var first = m.GetVector("PositionHole1");
+        Assert.Equal(34f, first.X, 3);
+        Assert.Equal(12f, first.Y, 3);
+        Assert.True(first.Z % 15f == 0f && first.Z is >= 0f and < 360f, $"turn {first.Z}");
         Assert.Equal(0, SpriteHoles.GetCurrentHole(holes));
 
-        // Already on the hole material: nothing changes.
-        m.SetInt("CurrentHole", 3);
-        Assert.Equal(0, SpriteHoles.AddHole(render, Vector2.Zero, true, holes));
+        // Already on the hole material: the same instance, one more hole, given in pixels here.
+        Assert.Equal(0, SpriteHoles.AddHole(render, new Vector2(5f, 6f), true, holes));
         Assert.Same(m, render.Material);
-        Assert.Equal(3, SpriteHoles.GetCurrentHole(render));
+        Assert.Equal(2, SpriteHoles.GetCurrentHole(render));
+        Assert.Equal(new Vector2(5f, 6f), new Vector2(m.GetVector("PositionHole2").X, m.GetVector("PositionHole2").Y));
+        Assert.Equal(first, m.GetVector("PositionHole1"));
+
+        // The shader shows four; more are not drawn and change nothing.
+        SpriteHoles.AddHole(render, new Vector2(7f, 7f), true, holes);
+        SpriteHoles.AddHole(render, new Vector2(8f, 8f), true, holes);
+        SpriteHoles.AddHole(render, new Vector2(9f, 9f), true, holes);
+        Assert.Equal(Shader.MaxHoles, SpriteHoles.GetCurrentHole(render));
+        Assert.Equal(8f, m.GetVector("PositionHole4").X);
 
         holes.SetTexture("_HoleTex", render.Sprite!.Texture);
         Assert.Same(render.Sprite.Texture, SpriteHoles.GetTextureHole(holes));
