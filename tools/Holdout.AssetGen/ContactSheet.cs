@@ -72,7 +72,7 @@ public static class ContactSheet
         {
             foreach (var skin in rig.Skins)
             {
-                rows.Add((rig, skin, ["stand", "walk.1", "walk.3", "walk.5", "run.2", "strike.2", "strike.4", "eat.1", "hit.2", "throw.2", "throw.4", "corpse.1", "corpse.3"]));
+                rows.Add((rig, skin, ["stand", "walk.1", "walk.3", "walk.5", "run.2", "strike.2", "strike.4", "eat.1", "hit.2", "limp.1", "limp.3", "limp.5", "hit.crouch.2", "throw.2", "throw.4", "corpse.1", "corpse.3"]));
             }
         }
         var player = ctx.Rigs.First(r => r.Name == "player");

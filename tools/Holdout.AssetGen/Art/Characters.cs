@@ -126,6 +126,8 @@ public static class Characters
             rig.Clips.Add(("strike", 10, false, Enumerable.Range(1, 5).Select(i => "strike." + i).ToArray()));
             rig.Clips.Add(("eat", 4, true, ["eat.1", "eat.2", "eat.3", "eat.2"]));
             rig.Clips.Add(("hit", 12, false, ["hit.1", "hit.2", "hit.3"]));
+            rig.Clips.Add(("limp", 7, true, Enumerable.Range(1, 8).Select(i => "limp." + i).ToArray()));
+            rig.Clips.Add(("hit.crouch", 10, false, ["hit.crouch.1", "hit.crouch.2", "hit.crouch.3", "hit.crouch.2"]));
             rig.Clips.Add(("throw", 10, false, Enumerable.Range(1, 5).Select(i => "throw." + i).ToArray()));
             ctx.Rigs.Add(rig);
         }

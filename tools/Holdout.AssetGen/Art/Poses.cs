@@ -117,6 +117,33 @@ public static class Poses
                 ThN = -14, ShN = -4, FtN = 0, ThF = 14, ShF = 18, FtF = 4,
             }));
         }
+        // A limp: the near leg stays stiff and drags, the body dips onto the good leg and the far arm swings wide.
+        for (int i = 0; i < 8; i++)
+        {
+            float ph = MathF.Tau * i / 8;
+            var w = new W
+            {
+                Torso = 16 + 6 * Pos(Sin(ph)), Head = 26 + 4 * Sin(ph),
+                UaN = -72 + 4 * Sin(ph), FaN = -86 + 3 * Sin(ph), HaN = -96,
+                UaF = -44 - 14 * Sin(ph), FaF = -62 - 8 * Sin(ph), HaF = -72,
+            };
+            Legs(w, ph, 16, 30);
+            w.ShN = w.ThN + 3;
+            w.FtN = 8;
+            list.Add(Make("limp." + (i + 1), w));
+        }
+        // A crouching flinch: knees give, the body folds forward and the arms come up over the head.
+        float[] ct = [28, 48, 40];
+        float[] ck = [-40, -70, -58];
+        for (int i = 0; i < 3; i++)
+        {
+            list.Add(Make("hit.crouch." + (i + 1), new W
+            {
+                Torso = ct[i], Head = ct[i] + 16, UaN = -118 + i * 8, FaN = -192 + i * 6, HaN = -200 + i * 6,
+                UaF = -104 + i * 8, FaF = -178 + i * 6, HaF = -186 + i * 6,
+                ThN = ck[i], ShN = ck[i] + 70 + i * 6, FtN = 0, ThF = ck[i] + 12, ShF = ck[i] + 82 + i * 6, FtF = 4,
+            }));
+        }
         float[] tt = [-4, -12, 6, 22, 14];
         float[] tu = [120, 165, -160, -95, -75];
         float[] tf = [150, 190, -175, -90, -80];
