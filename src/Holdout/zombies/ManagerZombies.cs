@@ -161,13 +161,19 @@ public class ManagerZombies : Behaviour, IEntityDeath
         }
         if (slot < 0) return;
         int aliveBefore = currentNumAlive;
-        kills++;
+        CountDeath();
         currentNumAlive = Math.Max(currentNumAlive - 1, 0);
-        totalCurrentScene = Math.Max(totalCurrentScene - 1, 0);
         entitiesOnStage[slot] = null;
         createIsActive = true;
         if (aliveBefore <= 1) timerAdd = periodAdd * 0.5f;
         Log.Info("Death:" + entity.GameObject.Name + ". kills:" + NumberText.Format(kills));
+    }
+
+    /// <summary>One of the scene's zombies died: a kill, and one fewer still to come.</summary>
+    public static void CountDeath()
+    {
+        kills++;
+        totalCurrentScene = Math.Max(totalCurrentScene - 1, 0);
     }
 
     /// <summary>A new limit; zombies already alive are no longer tracked.</summary>
