@@ -4,7 +4,7 @@ namespace Holdout.Engine;
 public static class AudioListener
 {
     static bool paused;
-    static float master = 1f, music = 1f;
+    static float master = 1f, music = 1f, effects = 1f;
 
     /// <summary>Pauses every source except those that ignore the listener pause (the music).</summary>
     public static bool pause
@@ -27,7 +27,18 @@ public static class AudioListener
         set { music = MathX.Clamp01(value); AudioSystem.Refresh(); }
     }
 
-    static AudioListener() => StaticState.Register(() => { paused = false; master = 1f; music = 1f; });
+    /// <summary>
+    /// Volume of the effects channel (every sound but the music), 0..1, on top of the master
+    /// volume. The sound setting mutes through it, so that pausing and resuming the game never
+    /// switches the sound back on.
+    /// </summary>
+    public static float effectsVolume
+    {
+        get => effects;
+        set { effects = MathX.Clamp01(value); AudioSystem.Refresh(); }
+    }
+
+    static AudioListener() => StaticState.Register(() => { paused = false; master = 1f; music = 1f; effects = 1f; });
 }
 
 public enum AudioChannel

@@ -121,7 +121,7 @@ public sealed class AudioSource : Behaviour
     float EffectiveVolume(Voice v)
     {
         if (Mute) return 0f;
-        float channel = Channel == AudioChannel.Music ? AudioListener.musicVolume : 1f;
+        float channel = Channel == AudioChannel.Music ? AudioListener.musicVolume : AudioListener.effectsVolume;
         return volume * v.VolumeScale * AudioListener.volume * channel;
     }
 

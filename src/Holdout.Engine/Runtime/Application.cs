@@ -9,6 +9,17 @@ public static class Application
     /// <summary>True in a design-time editor; always false in the game.</summary>
     public static bool IsEditor => false;
 
+    /// <summary>
+    /// The two-letter code of the player's language ("en", "ru"), from the desktop's language
+    /// settings at start; the app or a test may set it.
+    /// </summary>
+    public static string SystemLanguage
+    {
+        get => systemLanguage ??= System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+        set => systemLanguage = value;
+    }
+    static string? systemLanguage;
+
     public static bool QuitRequested { get; private set; }
 
     /// <summary>Asks the frame loop to stop after the current frame.</summary>
@@ -25,5 +36,9 @@ public static class Application
         Preferences.Save();
     }
 
-    internal static void Reset() => QuitRequested = false;
+    internal static void Reset()
+    {
+        QuitRequested = false;
+        systemLanguage = null;
+    }
 }
