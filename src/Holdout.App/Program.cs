@@ -83,6 +83,7 @@ public static class Program
         try
         {
             GameContent.Register();
+            GameContent.ApplySettings();
         }
         catch (Exception e) when (e is TuningException or IOException)
         {
@@ -99,11 +100,15 @@ public static class Program
         {
             try
             {
+                // The player's desktop settings, unless the command line says otherwise.
+                var (width, height) = DesktopSettings.WindowSize;
                 backend = new RaylibBackend(new WindowOptions
                 {
-                    Fullscreen = options.Fullscreen,
-                    VSync = options.VSync,
-                    FrameCap = options.FrameCap,
+                    Width = width,
+                    Height = height,
+                    Fullscreen = options.Fullscreen || DesktopSettings.Fullscreen,
+                    VSync = options.VSync && DesktopSettings.VSync,
+                    FrameCap = options.FrameCap != 0 ? options.FrameCap : DesktopSettings.FrameCap,
                 });
             }
             catch (NoDisplayException e)
@@ -136,6 +141,8 @@ public static class Program
             }
             finally
             {
+                // The window's size, for the next start (a fullscreen window keeps the windowed one).
+                if (!options.Headless && makeBackend is null && !Screen.fullScreen) DesktopSettings.WindowSize = (Screen.width, Screen.height);
                 // Closing the game takes every object down, so what they save on leaving is kept
                 // (after a crash too).
                 try { Application.Shutdown(); }

@@ -17,10 +17,21 @@ public static class GameContent
         ["project.table"] = t => TuningBinder.Bind<ProjectSettings>(t["project"]),
         ["online.table"] = t => TuningBinder.Bind<OnlineSettings>(t["highscore"]),
         [WeaponTemplates.TableFile] = WeaponTemplates.CheckTable,
+        ["settings.table"] = t =>
+        {
+            TuningBinder.Bind<GameSettingsDefaults>(t["game"]).Checked(t["game"]);
+            TuningBinder.Bind<DesktopSettingsDefaults>(t["desktop"]);
+        },
     };
 
     /// <summary>The online settings read at start.</summary>
     public static OnlineSettings Online { get; private set; } = new();
+
+    /// <summary>The settings panel's choices and first states, read at start.</summary>
+    public static GameSettingsDefaults GameSettings { get; private set; } = new();
+
+    /// <summary>The desktop settings' first states and choices, read at start.</summary>
+    public static DesktopSettingsDefaults Desktop { get; private set; } = new();
 
     /// <summary>Reads the tables and registers scenes; a malformed table throws a <see cref="TuningException"/>.</summary>
     public static void Register()
@@ -43,6 +54,18 @@ public static class GameContent
         TuningBinder.Bind<ProjectSettings>(project["project"]).Apply();
         Online = TuningBinder.Bind<OnlineSettings>(TuningTable.Load(ContentFiles.DataPath("online.table"))["highscore"]);
         WeaponTemplates.Load();
+        var settings = TuningTable.Load(ContentFiles.DataPath("settings.table"));
+        GameSettings = TuningBinder.Bind<GameSettingsDefaults>(settings["game"]).Checked(settings["game"]);
+        Desktop = TuningBinder.Bind<DesktopSettingsDefaults>(settings["desktop"]);
+        DesktopSettings.defaults = Desktop.ToDefaults();
+    }
+
+    /// <summary>Applies the player's stored settings, before the first scene.</summary>
+    public static void ApplySettings()
+    {
+        var g = GameSettings;
+        SettingsGame.ApplyStored(g.ragdollChoices, g.ragdollChoice, g.damageOnBodies, g.hitEffects, g.sound, g.shells);
+        DesktopSettings.Apply();
     }
 
     /// <summary>Loads and checks every table; for the content lint.</summary>

@@ -200,7 +200,11 @@ public sealed class RaylibBackend : IBackend, IFrameReader
         }
     }
 
-    void ReportSize() => Screen.Report(RL.GetRenderWidth(), RL.GetRenderHeight(), RL.IsWindowFullscreen());
+    void ReportSize()
+    {
+        Screen.Report(RL.GetRenderWidth(), RL.GetRenderHeight(), RL.IsWindowFullscreen());
+        Application.ReportFocus(RL.IsWindowFocused());
+    }
 
     public void Render()
     {

@@ -28,9 +28,12 @@ public static class ScreensScene
         welcome.GameObject.SetActive(false);
         menu.restartScene.AddListener(() => welcome.GameObject.SetActive(true));
 
+        GameMusic.Ensure();
         var main = Panel(canvas, "Main", "Menu · Меню");
         var about = Panel(canvas, "About", "About · Об игре");
         var loading = Panel(canvas, "Loading", "Loading · Загрузка");
+        SwitchUI? switcher = null;
+        var settings = SettingsScreen.Build(canvas, () => switcher?.Show(main.RectTransform));
 
         float y = -70;
         Button Row(Transform panel, string label, string name, Action click)
@@ -51,6 +54,7 @@ public static class ScreensScene
             SceneChange.SetID("");
             menu.LoadScene(GameName);
         });
+        Row(main.Transform, "Settings · Настройки", "Open settings", () => switcher?.Show(settings.RectTransform));
         Row(main.Transform, "Back to the start · К началу", "Back to the start", () => menu.LoadScene(0));
         menu.quitGameButton = Row(main.Transform, "Quit · Выход", "Quit", () => { });
 
@@ -69,10 +73,10 @@ public static class ScreensScene
 
         LoadingScreen(loading);
 
-        var switcher = menu.GameObject.AddComponent<SwitchUI>();
-        switcher.list = [main.RectTransform, about.RectTransform, loading.RectTransform];
+        switcher = menu.GameObject.AddComponent<SwitchUI>();
+        switcher.list = [main.RectTransform, about.RectTransform, loading.RectTransform, settings.RectTransform];
         switcher.buttons = [tabs[0], tabs[1]];
-        switcher.idDefault = 0;
+        switcher.idDefault = SettingsScreen.TakeReopen() ? 3 : 0;
         switcher.showDefault = ShowUIDefault.AtCreation;
 
         Fade(canvas);

@@ -20,6 +20,12 @@ public static class Application
     }
     static string? systemLanguage;
 
+    /// <summary>Whether the game's window has the keyboard focus (always, without a window).</summary>
+    public static bool isFocused { get; private set; } = true;
+
+    /// <summary>The backend reports the window's focus each frame.</summary>
+    internal static void ReportFocus(bool focused) => isFocused = focused;
+
     public static bool QuitRequested { get; private set; }
 
     /// <summary>Asks the frame loop to stop after the current frame.</summary>
@@ -40,5 +46,6 @@ public static class Application
     {
         QuitRequested = false;
         systemLanguage = null;
+        isFocused = true;
     }
 }

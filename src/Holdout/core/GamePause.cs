@@ -25,6 +25,7 @@ public class GamePause : Behaviour
 
     // 0: not paused by this behaviour.
     float startTimeScale;
+    bool wasFocused = true;
     bool startPauseListener = true;
 
     protected override void Start()
@@ -40,7 +41,10 @@ public class GamePause : Behaviour
             Enabled = false;
             return;
         }
-        if (Input.GetKeyUp(MenuKey) || Input.GetKeyUp(KeyCode.Menu) || Input.GetKeyUp(BackKey)) SwitchPause();
+        // A desktop player who turned it on: leaving the window pauses the game like the back key.
+        bool focusLost = wasFocused && !Application.isFocused && DesktopSettings.PauseOnFocusLoss;
+        wasFocused = Application.isFocused;
+        if (focusLost || Input.GetKeyUp(MenuKey) || Input.GetKeyUp(KeyCode.Menu) || Input.GetKeyUp(BackKey)) SwitchPause();
     }
 
     public void SwitchPause()

@@ -39,6 +39,25 @@ public class SettingsGame : Behaviour
         Save();
     }
 
+    /// <summary>
+    /// Applies the stored choices at start, without a panel and without writing anything, so that
+    /// a game started before the settings screen was ever opened still plays as the player set
+    /// it. <paramref name="ragdollChoices"/> are the panel's options; the other arguments are the
+    /// panel's first states.
+    /// </summary>
+    public static void ApplyStored(int[] ragdollChoices, int ragdollChoice, bool damage, bool effects, bool sound, bool shells)
+    {
+        int index = PlayerPrefsFile.GetInt(KeyMaxRagdolls, ragdollChoice);
+        if (index >= 0 && index < ragdollChoices.Length) ZombieInHome.maxRagdolls = ragdollChoices[index];
+        damage = PlayerPrefsFile.GetBool(KeyDamage, damage);
+        DamageOfSprite.enabledComponents = DamageTextureMaterial.enabledComponents = damage;
+        effects = PlayerPrefsFile.GetBool(KeyEffects, effects);
+        SourceOfBlood.max = effects ? SourceOfBlood.DefaultMax : 0;
+        EffectsHitBullet.enabledComponents = effects;
+        AudioListener.effectsVolume = PlayerPrefsFile.GetBool(KeySound, sound) ? DesktopSettings.EffectsVolume : 0f;
+        Weapon.shells = PlayerPrefsFile.GetBool(KeyShells, shells);
+    }
+
     static void Load(Toggle? toggle, string key)
     {
         if (toggle.Exists()) toggle.SetIsOnWithoutNotify(PlayerPrefsFile.GetBool(key, toggle.IsOn));
@@ -72,7 +91,7 @@ public class SettingsGame : Behaviour
             PlayerPrefsFile.SetBool(KeySound, playSound.IsOn);
             // Through the effects volume, not the listener pause: pausing and resuming the game
             // must not switch the sound back on.
-            AudioListener.effectsVolume = playSound.IsOn ? 1f : 0f;
+            AudioListener.effectsVolume = playSound.IsOn ? DesktopSettings.EffectsVolume : 0f;
         }
         if (shellWeaponToggle.Exists())
         {

@@ -71,6 +71,23 @@ public class GamePauseTests : GameTest
         Assert.Contains("resume:300", Logs.Warnings);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Leaving_the_window_pauses_only_when_the_player_asked_for_it(bool option, bool paused)
+    {
+        BuildGame();
+        DesktopSettings.PauseOnFocusLoss = option;
+        Application.ReportFocus(false);
+        Frames(2);
+        Assert.Equal(paused, panel.ActiveSelf);
+        Assert.Equal(paused, Time.timeScale == 0f);
+
+        Application.ReportFocus(true);
+        Frames(2);
+        Assert.Equal(paused, panel.ActiveSelf);   // coming back does not resume by itself
+    }
+
     [Fact]
     public void Once_the_player_on_stage_is_dead_the_keys_no_longer_pause()
     {

@@ -1,0 +1,111 @@
+using Holdout.Content;
+using Holdout.Engine;
+
+namespace Holdout.Content.Tests;
+
+/// <summary>The Settings screen of the menu played headless: choices kept across a restart, the language switch.</summary>
+[Collection(ContentCollection.Name)]
+public sealed class SettingsScreenTests : IDisposable
+{
+    readonly LogCapture logs;
+    readonly GameLoop loop;
+    readonly string data = Path.Combine(Path.GetTempPath(), "holdout-settings-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
+
+    public SettingsScreenTests()
+    {
+        Directory.CreateDirectory(data);
+        logs = Log.Capture();
+        loop = new GameLoop(new HeadlessBackend(1f / 64f));
+        Start();
+    }
+
+    /// <summary>A program start on the same data folder: everything in memory forgotten, the stored settings applied.</summary>
+    void Start()
+    {
+        StaticState.ResetAll();
+        SceneManager.ClearBuildList();
+        PersistentData.Folder = data;
+        Application.SystemLanguage = "en";
+        GameContent.Register();   // the tables (the scenes are registered once a process)
+        SceneManager.ClearBuildList();
+        SceneManager.Register(ScreensScene.Name, ScreensScene.Build);
+        GameContent.ApplySettings();
+        SceneManager.LoadNow(ScreensScene.Name);
+        Frames(2);
+    }
+
+    public void Dispose()
+    {
+        logs.Dispose();
+        StaticState.ResetAll();
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+    }
+
+    void Frames(int n) { for (int i = 0; i < n; i++) loop.Frame(); }
+
+    static T Find<T>(string name) where T : class => GameObject.Find(name)!.GetComponent<T>()!;
+
+    static void Press(string name) => Find<Button>(name).Press();
+
+    [Fact]
+    public void Choices_made_in_settings_are_applied_and_kept_across_a_restart()
+    {
+        Press("Open settings");
+        Frames(1);
+        Assert.True(GameObject.Find("Settings")!.ActiveInHierarchy);
+        Find<Toggle>("Sound").IsOn = false;
+        Find<Toggle>("Shells").IsOn = false;
+        Find<Dropdown>("Ragdolls").Value = 0;
+        Find<Slider>("Master volume").Value = 4;
+        Find<Dropdown>("UI size").Value = 4;
+        Find<Toggle>("Pause on focus loss").IsOn = true;
+        Press("Apply");
+        Application.Shutdown();
+
+        Start();
+
+        Assert.Equal((0f, false, GameContent.GameSettings.ragdollChoices[0]), (AudioListener.effectsVolume, Weapon.shells, ZombieInHome.maxRagdolls));
+        Assert.Equal((0.4f, 4, true), (AudioListener.volume, UiScale.Step, DesktopSettings.PauseOnFocusLoss));
+        Press("Open settings");
+        Assert.False(Find<Toggle>("Sound").IsOn);
+        Assert.Equal(0, Find<Dropdown>("Ragdolls").Value);
+        Assert.Empty(logs.Errors);
+    }
+
+    [Fact]
+    public void Choosing_Russian_rebuilds_the_menu_in_Russian_and_keeps_it()
+    {
+        Press("Open settings");
+        Find<Dropdown>("Language").Value = 1;
+        Frames(2);
+        Assert.Equal("Настройки", GameObject.Find("Settings")!.Transform.Find("Title")!.GameObject.GetComponentInChildren<Text>()!.Content);
+
+        Start();
+        Assert.True(SimpleLocalisation.isRussia());
+        Press("Open settings");
+        Assert.Equal("Применить", GameObject.Find("Apply")!.GetComponentInChildren<Text>()!.Content);
+    }
+
+    [Fact]
+    public void Reset_progress_asks_first_and_then_empties_the_save_but_keeps_the_settings()
+    {
+        PlayerPrefsFile.SetInt("story_scores", 900);
+        PlayerPrefsFile.Save();
+        Press("Open settings");
+        Find<Toggle>("Sound").IsOn = false;
+        Press("Apply");
+
+        Press("Reset progress");
+        Assert.True(GameObject.Find("Confirm reset")!.ActiveInHierarchy);
+        Press("No");
+        Assert.True(PlayerPrefsFile.HasKey("story_scores"));
+        Press("Reset progress");
+        Press("Yes");
+
+        Start();
+        Assert.False(PlayerPrefsFile.HasKey("story_scores"));
+        Assert.Equal(0f, AudioListener.effectsVolume);        // the settings in the same file stay
+        Press("Open settings");
+        Assert.False(Find<Toggle>("Sound").IsOn);
+    }
+}
