@@ -1,20 +1,89 @@
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Running;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using System.Diagnostics;
+using System.Globalization;
+using Holdout.Engine;
+using Holdout.Engine.Raylib;
 
 namespace Holdout.Window.Bench;
 
+/// <summary>
+/// The frame time of N sprites drawn through the engine (sorting, draw lists, shaders, the
+/// window) beside the same sprites drawn by raw Raylib-cs calls, in one window and one run:
+/// blocks of raw and engine frames take turns, so a busy machine slows both alike. Needs a
+/// display (under CI: DISPLAY from .ci/setup.d/10-xvfb.sh). Its own loop rather than a
+/// benchmark runner's: the window belongs to the thread that opened it, and a runner starts
+/// each case on a thread of its own.
+/// Example: dotnet run -c Release --project bench/Holdout.Window.Bench -- --sprites 1000,5000 --rounds 12 --frames 60
+/// </summary>
 public static class Program
 {
-    /// <summary>
-    /// Needs a display (under CI: DISPLAY from .ci/setup.d/10-xvfb.sh). Runs in-process because
-    /// the window belongs to this process. Example: dotnet run -c Release --project bench/Holdout.Window.Bench
-    /// </summary>
-    public static void Main(string[] args)
+    public static int Main(string[] args)
     {
-        var config = DefaultConfig.Instance
-            .AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithWarmupCount(5).WithIterationCount(15));
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);
+        int[] counts = [1000, 5000];
+        int rounds = 12, frames = 60;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string? value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--sprites" when value is not null: counts = value.Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); i++; break;
+                case "--rounds" when value is not null: rounds = int.Parse(value, CultureInfo.InvariantCulture); i++; break;
+                case "--frames" when value is not null: frames = int.Parse(value, CultureInfo.InvariantCulture); i++; break;
+                default:
+                    Console.Error.WriteLine($"unknown argument '{args[i]}'; use --sprites N[,N...] --rounds N --frames N");
+                    return 2;
+            }
+        }
+
+        RaylibBackend backend;
+        try
+        {
+            backend = new RaylibBackend(new WindowOptions { VSync = false, FrameCap = 0, Audio = false, Title = "Holdout window bench" });
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+
+        using (backend)
+        {
+            Console.WriteLine($"{Screen.width}×{Screen.height} window, vsync off; {rounds} rounds of {frames} raw and {frames} engine frames per sprite count");
+            Console.WriteLine("sprites   raw ms/frame   engine ms/frame   engine/raw   engine B/frame");
+            foreach (int n in counts)
+            {
+                using var scene = new SpriteScene(n, Screen.width, Screen.height);
+                var loop = new GameLoop(backend);
+                // Warm-up: textures uploaded, code compiled, the driver's caches filled.
+                for (int i = 0; i < frames; i++) { scene.RawFrame(); loop.Frame(); }
+
+                var rawBlocks = new double[rounds];
+                var engineBlocks = new double[rounds];
+                long engineBytes = 0;
+                for (int r = 0; r < rounds; r++)
+                {
+                    long start = Stopwatch.GetTimestamp();
+                    for (int i = 0; i < frames; i++) scene.RawFrame();
+                    rawBlocks[r] = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
+
+                    long bytes = GC.GetAllocatedBytesForCurrentThread();
+                    start = Stopwatch.GetTimestamp();
+                    for (int i = 0; i < frames; i++) loop.Frame();
+                    engineBlocks[r] = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
+                    engineBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                }
+                double raw = Median(rawBlocks), engine = Median(engineBlocks);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{n,7}   {raw,12:0.000}   {engine,15:0.000}   {engine / raw,9:0.00}×   {(double)engineBytes / (rounds * frames),14:0.#}"));
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>The median of the blocks' mean frame times: one block slowed by another process does not move it.</summary>
+    static double Median(double[] values)
+    {
+        var sorted = values.Order().ToArray();
+        int mid = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
     }
 }

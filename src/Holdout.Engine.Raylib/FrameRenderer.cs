@@ -6,7 +6,7 @@ using RL = Raylib_cs.Raylib;
 namespace Holdout.Engine.Raylib;
 
 /// <summary>
-/// Draws a <see cref="RenderFrame"/> into an offscreen target through rlgl's batch: world quads
+/// Draws a <see cref="RenderFrame"/> into the window or an offscreen target through rlgl's batch: world quads
 /// through the camera, then screen quads, with the engine's shaders and clip rectangles.
 /// Engine textures are uploaded when first drawn and again whenever they are dirty.
 /// </summary>
@@ -63,20 +63,39 @@ internal sealed unsafe class FrameRenderer : IDisposable
     public RenderTexture2D Target => target;
     public int UploadsLastFrame { get; private set; }
 
-    /// <summary>Draws the frame into the offscreen target of the given size.</summary>
-    public void Draw(RenderFrame frame, int width, int height)
+    /// <summary>
+    /// Draws the frame: into the offscreen target of the given size, or, without
+    /// <paramref name="intoTarget"/>, into what is bound now (the window's back buffer, between
+    /// the window library's begin and end of drawing).
+    /// </summary>
+    public void Draw(RenderFrame frame, int width, int height, bool intoTarget)
     {
         frameNumber++;
         UploadsLastFrame = 0;
-        EnsureTarget(width, height);
         UploadDirty(frame.World);
         UploadDirty(frame.Screen);
+        if (intoTarget) DrawIntoTarget(frame, width, height);
+        else DrawFrame(frame, height);
+        targetHoldsLastFrame = intoTarget;
+        if (frameNumber % 120 == 0) Evict();
+    }
 
+    bool targetHoldsLastFrame;
+
+    void DrawIntoTarget(RenderFrame frame, int width, int height)
+    {
+        EnsureTarget(width, height);
         RL.BeginTextureMode(target);
+        DrawFrame(frame, height);
+        RL.EndTextureMode();
+    }
+
+    void DrawFrame(RenderFrame frame, int height)
+    {
         Rlgl.DisableBackfaceCulling();   // mirrored sprites turn their quads around
-        // Colour blends by the source's alpha; the target's own alpha stays opaque. With the plain
-        // alpha blend it would drop under translucent quads, and the window, which shows the target
-        // blended over black, would show them darker than the frame read back.
+        // Colour blends by the source's alpha; the buffer's own alpha stays opaque. With the plain
+        // alpha blend it would drop under translucent quads, and a target shown blended over
+        // black would show them darker than the frame read back.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         RL.BeginBlendMode(BlendMode.CustomSeparate);
         var clear = (Color32)frame.ClearColor;
@@ -87,9 +106,6 @@ internal sealed unsafe class FrameRenderer : IDisposable
         Rlgl.DisableScissorTest();
         RL.EndShaderMode();
         RL.EndBlendMode();
-        RL.EndTextureMode();
-
-        if (frameNumber % 120 == 0) Evict();
     }
 
     void EnsureTarget(int width, int height)
@@ -298,10 +314,20 @@ internal sealed unsafe class FrameRenderer : IDisposable
 
     public int TextureCount => textures.Count;
 
-    /// <summary>The target's pixels, bottom row first (the framebuffer's own order).</summary>
-    public FrameImage Read()
+    /// <summary>
+    /// The pixels of <paramref name="frame"/>, the frame drawn last, bottom row first (the
+    /// framebuffer's own order). A frame drawn straight into the window is drawn once more, the
+    /// same way, into the target to be read: the window's back buffer is gone once it is shown.
+    /// </summary>
+    public FrameImage Read(RenderFrame frame, int width, int height)
     {
-        if (target.Id == 0) return new FrameImage(1, 1, [new Color32(0, 0, 0, 255)]);
+        if (width <= 0 || height <= 0) return new FrameImage(1, 1, [new Color32(0, 0, 0, 255)]);
+        if (!targetHoldsLastFrame)
+        {
+            UploadDirty(frame.World);
+            UploadDirty(frame.Screen);
+            DrawIntoTarget(frame, width, height);
+        }
         var image = RL.LoadImageFromTexture(target.Texture);
         try
         {

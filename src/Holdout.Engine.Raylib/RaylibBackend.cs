@@ -8,8 +8,9 @@ namespace Holdout.Engine.Raylib;
 /// <summary>
 /// The desktop window: a resizable window (1280×720 by default) with vsync and an optional frame
 /// cap; F11 and Alt+Enter switch fullscreen; Esc reaches the game; the close button ends the
-/// run. Each frame draws the scene through the camera, then the screen layers, into an offscreen
-/// target that is shown and can be read back.
+/// run. Each frame draws the scene through the camera, then the screen layers, straight into the
+/// window; a frame is drawn into an offscreen target only to be read back, or when the window
+/// shows it at another size.
 /// </summary>
 public sealed class RaylibBackend : IBackend, IFrameReader
 {
@@ -206,24 +207,39 @@ public sealed class RaylibBackend : IBackend, IFrameReader
         Application.ReportFocus(RL.IsWindowFocused());
     }
 
+    // The size of the frame drawn last, for reading it back.
+    int drawnWidth, drawnHeight;
+
     public void Render()
     {
         var frame = Graphics.BuildFrame();
         int w = Screen.width, h = Screen.height;
         LastQuadCount = frame.World.Count + frame.Screen.Count;
-        renderer.Draw(frame, w, h);
+        // Straight into the window's back buffer when the frame is the window's size; otherwise
+        // (a display that scales the window) into a target of the frame's size, shown scaled.
+        int sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
+        bool direct = w == sw && h == sh;
+        if (!direct) renderer.Draw(frame, w, h, intoTarget: true);
 
         RL.BeginDrawing();
-        RL.ClearBackground(Raylib_cs.Color.Black);
-        var t = renderer.Target.Texture;
-        // Render targets are stored bottom row first; a negative source height shows them upright.
-        RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height),
-            new Rectangle(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight()), Vector2.Zero, 0, Raylib_cs.Color.White);
+        if (direct) renderer.Draw(frame, w, h, intoTarget: false);
+        else
+        {
+            RL.ClearBackground(Raylib_cs.Color.Black);
+            var t = renderer.Target.Texture;
+            // Render targets are stored bottom row first; a negative source height shows them upright.
+            RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, sw, sh), Vector2.Zero, 0, Raylib_cs.Color.White);
+        }
         RL.EndDrawing();
+        drawnWidth = w;
+        drawnHeight = h;
     }
 
+    /// <summary>Whether an offscreen target has been made (only a read-back or a scaled window makes one).</summary>
+    internal bool HasOffscreenTarget => renderer.Target.Id != 0;
+
     /// <summary>The last drawn frame, bottom row first.</summary>
-    public FrameImage ReadFrame() => renderer.Read();
+    public FrameImage ReadFrame() => renderer.Read(Graphics.Frame, drawnWidth, drawnHeight);
 
     public void Dispose()
     {

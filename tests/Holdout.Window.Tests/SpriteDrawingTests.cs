@@ -111,7 +111,7 @@ public sealed class SpriteDrawingTests : WindowTest
     }
 
     [WindowFact]
-    public void Flips_pivots_layers_groups_and_alpha_reach_the_frame_and_the_window_as_the_draw_list_orders_them()
+    public void Flips_pivots_layers_groups_and_alpha_reach_the_window_directly_and_the_read_back_frame_as_the_draw_list_orders_them()
     {
         var failures = WindowThread.Run(() =>
         {
@@ -120,6 +120,8 @@ public sealed class SpriteDrawingTests : WindowTest
             SceneManager.Register("Sprites", _ => Build());
             SceneManager.LoadNow("Sprites");
             new GameLoop(backend).Run(3);
+            // Frames the size of the window go straight into it; only reading one back draws it offscreen.
+            Assert.False(backend.HasOffscreenTarget, "a frame the window's size was drawn offscreen");
             var frame = backend.ReadFrame();
             var shown = XScreen.Capture(WindowId(title), 1280, 720);
             var cam = Camera.main!;

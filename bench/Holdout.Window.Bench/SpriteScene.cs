@@ -1,34 +1,25 @@
 using System.Numerics;
-using BenchmarkDotNet.Attributes;
 using Holdout.Engine;
-using Holdout.Engine.Raylib;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Holdout.Window.Bench;
 
 /// <summary>
-/// One frame of N sprites (four 32×32 textures, random places and turns) drawn in the window
-/// through the engine — sorting, draw lists, shaders, the offscreen target — and the same sprites
-/// drawn by raw Raylib-cs calls in the same window. Vsync is off and there is no frame cap.
+/// N sprites (four 32×32 textures, random places and turns) as an engine scene, and the same
+/// sprites as window-library textures drawn by raw Raylib-cs calls.
 /// </summary>
-[MemoryDiagnoser]
-public class SpriteFrameBench
+public sealed class SpriteScene : IDisposable
 {
-    [Params(1000, 5000)]
-    public int Sprites;
-
-    RaylibBackend backend = null!;
-    GameLoop loop = null!;
     readonly List<(int Texture, Vector2 Screen, float Rotation, Color32 Tint)> placements = new();
-    Texture2D[] raw = null!;
+    readonly Texture2D[] raw = new Texture2D[4];
 
-    [GlobalSetup]
-    public unsafe void Setup()
+    public SpriteScene(int sprites, int width, int height)
     {
+        Width = width;
+        Height = height;
         StaticState.ResetAll();
         SceneManager.ClearBuildList();
-        backend = new RaylibBackend(new WindowOptions { VSync = false, FrameCap = 0, Audio = false, Title = "Holdout bench" });
         GameRandom.Seed(7);
 
         var textures = new Texture[4];
@@ -40,58 +31,54 @@ public class SpriteFrameBench
                 for (int x = 0; x < 32; x++)
                     textures[i].SetPixel32(x, y, ((x / 8 + y / 8) & 1) == 0 ? colours[i] : new Color32(255, 255, 255, 200));
         }
-        var sprites = textures.Select(t => Sprite.Create(t, 32f)).ToArray();
+        var spriteOf = textures.Select(t => Sprite.Create(t, 32f)).ToArray();
 
-        placements.Clear();
-        for (int i = 0; i < Sprites; i++)
-            placements.Add((i % 4, new Vector2(GameRandom.Range(0f, 1280f), GameRandom.Range(0f, 720f)), GameRandom.Range(0f, 360f),
+        for (int i = 0; i < sprites; i++)
+            placements.Add((i % 4, new Vector2(GameRandom.Range(0f, width), GameRandom.Range(0f, height)), GameRandom.Range(0f, 360f),
                 new Color32((byte)GameRandom.Range(128, 256), 255, 255, 255)));
 
         SceneManager.Register("Bench", _ =>
         {
             var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
             var camera = cam.AddComponent<Camera>();
-            camera.OrthographicSize = 720f / 2f / 32f;     // one texture pixel per screen pixel
-            cam.Transform.LocalPosition = new Vector3(1280f / 2f / 32f, 720f / 2f / 32f, -10);
+            camera.OrthographicSize = height / 2f / 32f;     // one texture pixel per screen pixel
+            camera.BackgroundColor = new Color32(48, 76, 120, 255);
+            cam.Transform.LocalPosition = new Vector3(width / 2f / 32f, height / 2f / 32f, -10);
             foreach (var p in placements)
             {
                 var go = new GameObject("s");
                 go.Transform.LocalPosition = new Vector3(p.Screen.X / 32f, p.Screen.Y / 32f, 0);
                 go.Transform.LocalRotation = p.Rotation;
                 var r = go.AddComponent<SpriteRenderer>();
-                r.Sprite = sprites[p.Texture];
+                r.Sprite = spriteOf[p.Texture];
                 r.Color = p.Tint;
             }
         });
         SceneManager.LoadNow("Bench");
-        loop = new GameLoop(backend);
-        loop.Run(3);
 
         // The same pixels as window-library textures for the raw path (top row first there).
-        raw = new Texture2D[4];
         for (int i = 0; i < 4; i++)
         {
             var px = textures[i].GetPixels32();
             var flipped = new Color32[px.Length];
             for (int y = 0; y < 32; y++) Array.Copy(px, y * 32, flipped, (31 - y) * 32, 32);
-            fixed (Color32* data = flipped)
+            unsafe
             {
-                var image = new Raylib_cs.Image { Data = data, Width = 32, Height = 32, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                raw[i] = RL.LoadTextureFromImage(image);
+                fixed (Color32* data = flipped)
+                {
+                    var image = new Raylib_cs.Image { Data = data, Width = 32, Height = 32, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    raw[i] = RL.LoadTextureFromImage(image);
+                }
             }
         }
     }
 
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        foreach (var t in raw) RL.UnloadTexture(t);
-        backend.Dispose();
-        StaticState.ResetAll();
-    }
+    public int Width { get; }
+    public int Height { get; }
+    public int Count => placements.Count;
 
-    [Benchmark(Baseline = true, Description = "raw Raylib-cs")]
-    public void Raw()
+    /// <summary>One frame of the same sprites through raw Raylib-cs calls.</summary>
+    public void RawFrame()
     {
         RL.PollInputEvents();
         RL.BeginDrawing();
@@ -101,15 +88,16 @@ public class SpriteFrameBench
         foreach (var p in placements)
         {
             // Window coordinates run down; turn the other way to match the engine's y-up rotation.
-            var dest = new Rectangle(p.Screen.X, 720 - p.Screen.Y, 32, 32);
+            var dest = new Rectangle(p.Screen.X, Height - p.Screen.Y, 32, 32);
             RL.DrawTexturePro(raw[p.Texture], src, dest, origin, -p.Rotation, new Raylib_cs.Color(p.Tint.R, p.Tint.G, p.Tint.B, p.Tint.A));
         }
         RL.EndDrawing();
     }
 
-    [Benchmark(Description = "engine frame")]
-    public void Engine() => loop.Frame();
-
-    [Benchmark(Description = "engine draw lists only (no GPU)")]
-    public int BuildFrameOnly() => Graphics.BuildFrame().World.Count;
+    public void Dispose()
+    {
+        foreach (var t in raw) RL.UnloadTexture(t);
+        StaticState.ResetAll();
+        SceneManager.ClearBuildList();
+    }
 }
