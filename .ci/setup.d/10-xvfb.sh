@@ -36,7 +36,7 @@ holdout_xvfb_setup() {
     # test runs started at the same moment never share (and tear down) one display.
     local numfile n="" i
     numfile=$(mktemp /tmp/holdout-xvfb.XXXXXX)
-    Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp 3>"$numfile" >"$numfile.log" 2>&1 &
+    Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp -noreset 3>"$numfile" >"$numfile.log" 2>&1 &
     local pid=$!
     for i in $(seq 1 100); do
         n=$(tr -dc '0-9' <"$numfile")

@@ -1,5 +1,3 @@
-using System.Data.Common;
-using System.Net.Sockets;
 using Holdout.Engine;
 using Holdout.Server;
 
@@ -8,60 +6,87 @@ namespace Holdout.App;
 /// <summary>
 /// Where the highscore screens send their requests: the address given with --highscore-url, or
 /// the same service started inside the game on a loopback port with its table in the data folder.
+/// The service starts in the background while the window opens; a request awaits
+/// <see cref="Address"/>, so the first one waits for it.
 /// </summary>
 internal sealed class HighscoreHosting : IDisposable
 {
     public const string LogFileName = "highscore-server.log";
 
-    readonly RunningHighscoreServer? server;
+    static readonly Task<Uri?> NoAddress = Task.FromResult<Uri?>(null);
+
+    readonly Task<RunningHighscoreServer?>? starting;
     readonly ServiceLog? log;
 
-    HighscoreHosting(RunningHighscoreServer? server, ServiceLog? log)
+    HighscoreHosting(Task<RunningHighscoreServer?>? starting, ServiceLog? log)
     {
-        this.server = server;
+        this.starting = starting;
         this.log = log;
     }
 
-    /// <summary>Base address of the highscore and version service; null when none could be had.</summary>
-    public static Uri? Address { get; private set; }
+    /// <summary>Base address of the highscore and version service once it answers; null when none could be had.</summary>
+    public static Task<Uri?> Address { get; private set; } = NoAddress;
 
     /// <param name="hashConstant">The digest constant of the game's online settings; the hosted service checks with the same.</param>
     public static HighscoreHosting Start(Uri? configured, int hashConstant)
+        => Start(configured, hashConstant, options => HighscoreServer.StartAsync(options));
+
+    /// <param name="startServer">Starts the in-process service (tests hold it back).</param>
+    internal static HighscoreHosting Start(Uri? configured, int hashConstant, Func<HighscoreServerOptions, Task<RunningHighscoreServer>> startServer)
     {
         if (configured is not null)
         {
-            Address = configured;
+            Address = Task.FromResult<Uri?>(configured);
             Log.Info($"Highscores: {configured}");
             return new HighscoreHosting(null, null);
         }
 
         // The service logs from its own threads, so it gets a file of its own rather than the game's log.
-        ServiceLog? log = null;
+        ServiceLog log;
+        HighscoreServerOptions options;
         try
         {
             log = new ServiceLog(PersistentData.PathOf(LogFileName));
-            var options = HighscoreServerOptions.ForInProcess(PersistentData.Folder, log.Write);
+            options = HighscoreServerOptions.ForInProcess(PersistentData.Folder, log.Write);
             options.HashConstant = hashConstant;
-            var server = HighscoreServer.StartAsync(options).GetAwaiter().GetResult();
-            Address = server.BaseAddress;
-            Log.Info($"Highscores: local table at {server.BaseAddress}");
-            return new HighscoreHosting(server, log);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SocketException or DbException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            // The game plays on without the online table; its screens show the server as unavailable.
-            Log.Warning($"The local highscore table could not start: {e.Message}");
-            log?.Dispose();
-            Address = null;
+            Unavailable(e);
             return new HighscoreHosting(null, null);
+        }
+        var starting = Task.Run(() => StartInBackground(options, startServer, log));
+        Address = starting.ContinueWith(t => t.Result?.BaseAddress, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return new HighscoreHosting(starting, log);
+    }
+
+    static async Task<RunningHighscoreServer?> StartInBackground(HighscoreServerOptions options,
+        Func<HighscoreServerOptions, Task<RunningHighscoreServer>> startServer, ServiceLog log)
+    {
+        try
+        {
+            var server = await startServer(options).ConfigureAwait(false);
+            Log.Info($"Highscores: local table at {server.BaseAddress}");
+            return server;
+        }
+        catch (Exception e)
+        {
+            // Whatever stops it, the game plays on without the online table; its screens show
+            // the server as unavailable.
+            Unavailable(e);
+            log.Dispose();
+            return null;
         }
     }
 
+    static void Unavailable(Exception e) => Log.Warning($"The local highscore table could not start: {e.Message}");
+
+    /// <summary>Stops the hosted service, after its start has finished if it is still starting.</summary>
     public void Dispose()
     {
-        server?.Dispose();
+        Address = NoAddress;
+        starting?.GetAwaiter().GetResult()?.Dispose();
         log?.Dispose();
-        Address = null;
     }
 
     /// <summary>The service's log file, written from its threads; lines that come after it closed are dropped.</summary>

@@ -81,13 +81,16 @@ public sealed class RaylibBackend : IBackend, IFrameReader
 
     void OpenNativeWindow()
     {
-        if (DisplayProbe.Problem() is { } problem) throw new NoDisplayException(problem);
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        // Our own connection stays open until the window library has its own (see DisplayProbe).
+        using (DisplayProbe.Hold())
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.ResizableWindow;
+            if (options.VSync) flags |= ConfigFlags.VSyncHint;
+            if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+            RL.SetConfigFlags(flags);
+            RL.InitWindow(options.Width, options.Height, options.Title);
+        }
         if (!RL.IsWindowReady()) throw new NoDisplayException();
         nativeWindowOpen = true;
         windowThread = Environment.CurrentManagedThreadId;
