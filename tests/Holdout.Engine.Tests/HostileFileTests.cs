@@ -173,6 +173,7 @@ public sealed class HostileFileTests : EngineTest
     [InlineData("fifo")]
     [InlineData("3 GB sparse file")]
     [InlineData("socket")]
+    [InlineData("link to /proc/self/mem")]
     public void A_preferences_file_that_cannot_be_read_gives_defaults_and_is_never_replaced_by_a_copy_of_it(string what)
     {
         var path = At(Preferences.FileName);
@@ -183,10 +184,12 @@ public sealed class HostileFileTests : EngineTest
 
         Preferences.SetInt("volume", 3);
         SpecialFiles.WithoutHanging(() => { Preferences.Save(); return 0; }, path);
-        if (what == "3 GB sparse file")
+        if (what is "3 GB sparse file" or "link to /proc/self/mem")
         {
-            // Too large to copy: moved aside whole, and the store saves again.
-            Assert.Equal(3L << 30, new FileInfo(path + ".broken").Length);
+            // Too large to copy, or failing to read: moved aside whole, and the store saves again.
+            var aside = new FileInfo(path + ".broken");
+            if (what == "3 GB sparse file") Assert.Equal(3L << 30, aside.Length);
+            else Assert.Equal("/proc/self/mem", aside.LinkTarget);
             Preferences.Unload();
             Assert.Equal(3, Preferences.GetInt("volume"));
         }

@@ -117,9 +117,10 @@ public static class Preferences
         if (file.Status == FileReadStatus.Missing) return result;
         if (!file.IsRead)
         {
-            // Nothing was read to keep; a save later is refused where the path is not a regular file.
+            // Nothing was read to keep a copy of: a file is moved aside whole, so that the next
+            // save does not replace it; a save over something that is not a file is refused.
             Log.Error($"Preferences file is unreadable and was ignored: {file.Problem}.");
-            if (file.Status == FileReadStatus.TooLarge) MoveAside(path);
+            if (file.Status is FileReadStatus.TooLarge or FileReadStatus.Failed) MoveAside(path);
             return result;
         }
 
@@ -179,7 +180,7 @@ public static class Preferences
         }
     }
 
-    /// <summary>A file too large to copy is moved aside whole, so the next save does not replace it.</summary>
+    /// <summary>A file too large to copy, or one that fails to read, is moved aside whole as it is.</summary>
     static void MoveAside(string path)
     {
         try
