@@ -207,6 +207,7 @@ public sealed class HostileFileTests : EngineTest
     [InlineData("""{"a":{"int":5},"x":{"float":-1e39}}""", "utf-8", "a=5 x=-", true)]
     [InlineData("""{"a":{"int":2147483648},"x":{"float":0.25}}""", "utf-8", "a=- x=0.25", true)]
     [InlineData("""{"a":{"int":"5"},"x":{"float":0.25}}""", "utf-8", "a=- x=0.25", true)]
+    [InlineData("""{"a":5,"x":{"float":0.25},"y":{"text":"z"}}""", "utf-8", "a=- x=0.25", true)]
     [InlineData("""{"a":{"int":5},"x":{"float":0.25}}""", "utf-8-bom", "a=5 x=0.25", false)]
     [InlineData("""{"a":{"int":5},"x":{"float":0.25}}""", "utf-16le-bom", "a=5 x=0.25", false)]
     [InlineData("""{"a":{"int":5},"x":{"float":0.25}}""", "utf-16be-bom", "a=5 x=0.25", false)]

@@ -131,8 +131,9 @@ public static class Preferences
             using var doc = JsonDocument.Parse(text.Text);
             foreach (var entry in doc.RootElement.EnumerateObject())
             {
-                if (entry.Value.ValueKind != JsonValueKind.Object) continue;
-                if (entry.Value.TryGetProperty("int", out var i))
+                // Anything but the three forms the store writes is left out, and the file kept aside.
+                if (entry.Value.ValueKind != JsonValueKind.Object) refused++;
+                else if (entry.Value.TryGetProperty("int", out var i))
                 {
                     // Only whole numbers an int holds: SetInt could not have written any other.
                     if (i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out var iv)) result[entry.Name] = new Value(Kind.Int, iv, 0, null);
@@ -147,6 +148,7 @@ public static class Preferences
                 }
                 else if (entry.Value.TryGetProperty("string", out var s) && s.ValueKind == JsonValueKind.String)
                     result[entry.Name] = new Value(Kind.String, 0, 0, s.GetString());
+                else refused++;
             }
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
@@ -160,7 +162,7 @@ public static class Preferences
         }
         if (refused > 0 || !text.Whole)
         {
-            Log.Warning($"Preferences file \"{path}\" was not read whole ({(text.Whole ? NumberText.Format(refused) + " values that are not numbers it can hold" : "bytes that are not " + text.Encoding)}).");
+            Log.Warning($"Preferences file \"{path}\" was not read whole ({(text.Whole ? NumberText.Format(refused) + " values it cannot hold" : "bytes that are not " + text.Encoding)}).");
             KeepCopy(path, file.Bytes);
         }
         return result;
