@@ -22,6 +22,8 @@ public static class GameContent
             TuningBinder.Bind<GameSettingsDefaults>(t["game"]).Checked(t["game"]);
             TuningBinder.Bind<DesktopSettingsDefaults>(t["desktop"]);
         },
+        [PlayerTemplate.TableFile] = PlayerTemplate.CheckTable,
+        [HouseScene.TableFile] = HouseScene.CheckTable,
     };
 
     /// <summary>The online settings read at start.</summary>
@@ -40,6 +42,7 @@ public static class GameContent
         if (registered) return;
         registered = true;
         SceneManager.Register(StartScene.Name, StartScene.Build);
+        SceneManager.Register(HouseScene.Hall, HouseScene.BuildHall);   // the game's first scene: build index 1
         SceneManager.Register(ScreensScene.Name, ScreensScene.Build);   // the menu and its loading screen
         SceneManager.Register(ScreensScene.GameName, ScreensScene.BuildGame);
         SceneManager.Register(RangeScene.Name, RangeScene.Build);   // a test range, not part of the game's build order: keep after the game's own scenes
@@ -54,6 +57,8 @@ public static class GameContent
         TuningBinder.Bind<ProjectSettings>(project["project"]).Apply();
         Online = TuningBinder.Bind<OnlineSettings>(TuningTable.Load(ContentFiles.DataPath("online.table"))["highscore"]);
         WeaponTemplates.Load();
+        _ = PlayerTemplate.Table;
+        _ = HouseScene.Table;
         var settings = TuningTable.Load(ContentFiles.DataPath("settings.table"));
         GameSettings = TuningBinder.Bind<GameSettingsDefaults>(settings["game"]).Checked(settings["game"]);
         Desktop = TuningBinder.Bind<DesktopSettingsDefaults>(settings["desktop"]);

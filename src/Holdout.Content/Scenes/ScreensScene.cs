@@ -106,7 +106,8 @@ public static class ScreensScene
         screen.progressBar = bar.RectTransform;
         screen.step = 1;
         screen.timerStart = 0.25f;
-        screen.openScene = GameName;
+        // A new game opens the first room of the house.
+        screen.openScene = HouseScene.Hall;
         screen.objects = [work];
         screen.switchActiveObject = [ready.GameObject];
     }

@@ -21,7 +21,7 @@ public class InteractionArea : Behaviour
     /// <summary>Reach in world units, from the area's position to the player's.</summary>
     public float radius = 1.4f;
     /// <summary>Where the use button shows: position in the area's local space, size in world units.</summary>
-    public Rect rectButton = new(-0.5f, 0f, 1f, 1f);
+    public RectButton rectButton = new();
     public Sprite? icon;
     /// <summary>Keep the use button's own background; false makes it transparent.</summary>
     public bool background = true;
@@ -99,9 +99,10 @@ public class InteractionArea : Behaviour
         var rect = button.GetComponent<RectTransform>();
         if (!camera.Exists() || !rect.Exists()) return;
         float scale = Canvas.RootOf(rect.Transform) is { } c && c.ScaleFactor > 0f ? c.ScaleFactor : 1f;
-        var min = camera.WorldToScreenPoint(Transform.TransformPoint(rectButton.X, rectButton.Y, 0f)) / scale;
-        var max = camera.WorldToScreenPoint(Transform.TransformPoint(rectButton.X + rectButton.Width, rectButton.Y + rectButton.Height, 0f)) / scale;
-        var at = camera.WorldToScreenPoint(Transform.TransformPoint(rectButton.X, rectButton.Y, 0f)) / scale;
+        var corner = rectButton.position;
+        var min = camera.WorldToScreenPoint(Transform.TransformPoint(corner.X, corner.Y, 0f)) / scale;
+        var max = camera.WorldToScreenPoint(Transform.TransformPoint(corner.X + rectButton.size.X, corner.Y + rectButton.size.Y, 0f)) / scale;
+        var at = min;
         rect.Pivot = Vector2.Zero;
         rect.SetAnchors(Vector2.Zero, Vector2.Zero);
         rect.AnchoredPosition = new Vector2(at.X, at.Y);
@@ -118,4 +119,11 @@ public class InteractionArea : Behaviour
         foreach (var b in GameObject.GetComponents<Behaviour>())
             if (b is IInteractionArea target) target.OnActivationArea();
     }
+}
+
+/// <summary>Where an interaction area shows the use button: the lower left corner in the area's local space, and the size, in world units.</summary>
+public sealed class RectButton
+{
+    public Vector2 position = new(-0.5f, 0f);
+    public Vector2 size = new(1f, 1f);
 }

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Holdout.Engine;
+
+namespace Holdout.Content;
+
+/// <summary>
+/// The rooms of the house, the game's own scenes. "house.hall" is the first: the hall picture
+/// and the wall and floor strips that carry it on to the room's width, the player at the left
+/// with his weapons and controls, the camera that follows him between the walls, and the door
+/// in the picture that leads back to the menu.
+/// </summary>
+public static class HouseScene
+{
+    public const string Hall = "house.hall";
+    public const string TableFile = "house.table";
+
+    /// <summary>Where the scene leaves to through its door: the menu.</summary>
+    public const string MenuScene = ScreensScene.Name;
+
+    static TuningTable? table;
+
+    static HouseScene()
+    {
+        StaticState.Register(static () => table = null);
+    }
+
+    public static TuningTable Table => table ??= TuningTable.Load(ContentFiles.DataPath(TableFile));
+
+    public static RoomLayout Room(TuningSection section)
+    {
+        var room = new RoomLayout();
+        TemplateTuning.BindRecord(section, room);
+        return room;
+    }
+
+    public static void BuildHall(Scene scene) => Build(Table[Hall]);
+
+    static void Build(TuningSection section)
+    {
+        var room = Room(section);
+        var picture = RoomArt.Picture(room.picture);
+        float floor = RoomArt.FloorLine(picture);
+
+        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
+        camera.Transform.LocalPosition = new Vector3(8f, 0f, -10f);
+        var cam = camera.AddComponent<Camera>();
+        cam.BackgroundColor = new Color(0.03f, 0.03f, 0.04f);
+        var follow = camera.AddComponent<CameraGame>();
+        TemplateTuning.BindBehaviours(Table["camera"], camera);
+        follow.leftWall = 0f;
+        follow.rightWall = room.width;
+
+        Walls(room, picture, floor);
+
+        var player = PlayerTemplate.Build(new Vector2(room.playerX, floor), LayerMask.All);
+        var move = player.GetComponent<PlayerMove>()!;
+        move.leftWall = room.leftWall;
+        move.rightWall = room.rightWall;
+        var canvas = PlayerHud.Build(player, Table[PlayerHud.Section]);
+
+        var door = new GameObject("Hall door");
+        door.Transform.LocalPosition = new Vector3(room.doorX, floor, 0f);
+        var area = door.AddComponent<InteractionArea>();
+        TemplateTuning.BindBehaviours(Table["door"], door);
+        area.icon = ContentArt.Sheet("ui")["touch.use"];
+        var leave = door.AddComponent<HouseDoor>();
+        leave.openScene = MenuScene;
+        leave.soundOpen = ContentArt.Sounds.Find("door_open");
+
+        Pause(canvas.Transform);
+        Fade();
+    }
+
+    /// <summary>The picture at the left and strips to the room's width; the floor strips also run under the picture's lower edge.</summary>
+    static void Walls(RoomLayout room, Sprite picture, float floor)
+    {
+        var tiles = ContentArt.Sheet("room_tiles");
+        var back = new GameObject("Room");
+        var hall = new GameObject("Picture", back.Transform).AddComponent<SpriteRenderer>();
+        hall.Sprite = picture;
+        hall.Transform.LocalPosition = new Vector3(0f, floor, 5f);
+        hall.SortingOrder = -100;
+
+        var wall = tiles["wall." + room.strips];
+        var floorStrip = tiles["floor." + room.strips];
+        float step = wall.WorldSize.X;
+        for (float x = picture.WorldSize.X; x < room.width; x += step)
+        {
+            Strip(back.Transform, "Wall", wall, new Vector3(x, floor, 5f));
+            Strip(back.Transform, "Floor", floorStrip, new Vector3(x, floor, 5f));
+        }
+        // Below the picture, for windows taller than 16:9.
+        float below = floor - floorStrip.WorldSize.Y;
+        for (float x = 0f; x < room.width; x += step) Strip(back.Transform, "Floor below", floorStrip, new Vector3(x, below, 5f));
+    }
+
+    static void Strip(Transform parent, string name, Sprite sprite, Vector3 at)
+    {
+        var r = new GameObject(name, parent).AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.Transform.LocalPosition = at;
+        r.SortingOrder = -100;
+    }
+
+    /// <summary>Esc or P pauses; the pause panel leads back to the menu or starts the room again.</summary>
+    static void Pause(Transform controls)
+    {
+        var canvas = DefaultControls.CreateCanvas("Pause Canvas", 20).Transform;
+        var pause = DefaultControls.CreateRect(canvas, "Pause");
+        pause.Stretch();
+        var panel = DefaultControls.CreateTitledPanel(pause.Transform, "Pause · Пауза", "Pause panel");
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480, 290));
+        float y = -70;
+        Button Row(string label, string name)
+        {
+            var b = DefaultControls.CreateButton(panel.Transform, label, 400, 50, name);
+            b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(400, 50));
+            y -= 62;
+            return b;
+        }
+        var gamePause = pause.GameObject.AddComponent<GamePause>();
+        gamePause.resumeButton = Row("Resume · Продолжить", "Resume");
+        gamePause.exitInMenu = Row("To the menu · В меню", "To the menu");
+        Row("Start again · Заново", "Start again").OnClick.AddListener(gamePause.ResetScene);
+        gamePause.sceneMenu = MenuScene;
+        gamePause.switchingActive = [panel.GameObject, controls.GameObject];
+        panel.GameObject.SetActive(false);
+    }
+
+    static void Fade()
+    {
+        var canvas = DefaultControls.CreateCanvas("Fade Canvas", 30).Transform;
+        var overlay = DefaultControls.CreateImage(canvas, "Fade", null, Color.Black);
+        overlay.RectTransform.Stretch();
+        overlay.RaycastTarget = false;
+        var fade = overlay.GameObject.AddComponent<ScreenApperance>();
+        fade.time = 0.5f;
+    }
+
+    /// <summary>The content lint of the house's table: every room builds its parts from it.</summary>
+    public static void CheckTable(TuningTable house)
+    {
+        foreach (var name in new[] { Hall })
+        {
+            var section = house.Find(name) ?? throw new TuningException(house.File, 0, null, $"the game builds the room '{name}', but the table has no [{name}]");
+            var room = Room(section);
+            _ = RoomArt.Picture(room.picture);
+            Template.Create("Camera lint", root => { root.AddComponent<Camera>(); root.AddComponent<CameraGame>(); TemplateTuning.BindBehaviours(house["camera"], root); });
+            Template.Create("Door lint", root => { root.AddComponent<InteractionArea>(); TemplateTuning.BindBehaviours(house["door"], root); });
+        }
+        var hud = house.Find(PlayerHud.Section) ?? throw new TuningException(house.File, 0, null, $"the game builds the controls, but the table has no [{PlayerHud.Section}]");
+        Template.Create("Controls lint", root => { root.AddComponent<ButtonsControll>(); TemplateTuning.BindBehaviours(hud, root); PlayerHud.Layout(hud); });
+    }
+}
