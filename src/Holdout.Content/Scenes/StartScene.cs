@@ -14,6 +14,7 @@ public static class StartScene
     /// <summary>One-line descriptions of the scenes the launcher knows; others show their name only.</summary>
     static readonly Dictionary<string, string> blurbs = new(StringComparer.Ordinal)
     {
+        ["house.hall"] = "the hall: the player in the first room of the house",
         ["screens"] = "menus: switching panels and the loading screen",
         ["screens.game"] = "pause, fade and a door back to the menu",
         ["range"] = "target range: holes and blood painted on the bodies",

@@ -146,9 +146,12 @@ public class EditorControlls : Behaviour
     public void StartMoveButton(PointerEventData eventData)
     {
         selected = -1;
+        // The pressed object is known only once the press has been handed out: until then the
+        // object under the pointer (or the one of its parents that is a grab area) is the one.
+        var pressed = eventData.SelectedObject ?? eventData.HitObject;
         for (int i = 0; i < areas.Count; i++)
         {
-            if (areas[i].GameObject != eventData.SelectedObject) continue;
+            if (pressed is null || !(pressed == areas[i].GameObject || pressed.Transform.IsChildOf(areas[i].Transform))) continue;
             var p = eventData.Position / CanvasScale;
             grabOffset = areas[i].AnchoredPosition - p;
             areas[i].Transform.SetAsLastSibling();
