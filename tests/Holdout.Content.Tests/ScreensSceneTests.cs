@@ -22,6 +22,7 @@ public sealed class ScreensSceneTests : IDisposable
         SceneManager.Register(StartScene.Name, StartScene.Build);
         SceneManager.Register(ScreensScene.Name, ScreensScene.Build);
         SceneManager.Register(ScreensScene.GameName, ScreensScene.BuildGame);
+        SceneManager.Register(HouseScene.Hall, HouseScene.BuildHall);
     }
 
     public void Dispose()
@@ -52,7 +53,7 @@ public sealed class ScreensSceneTests : IDisposable
     }
 
     [Fact]
-    public void A_new_game_loads_through_the_loading_screen_pauses_and_comes_back_to_the_menu()
+    public void A_new_game_loads_the_hall_through_the_loading_screen_pauses_and_comes_back_to_the_menu()
     {
         SceneManager.LoadNow(ScreensScene.Name);
         loop.Frame();
@@ -70,15 +71,15 @@ public sealed class ScreensSceneTests : IDisposable
         Until(() => screen.CurrentStep > 0);
         Assert.True(screen.TotalSteps > 1);
         Assert.False(Shown("Ready"));
-        Until(() => SceneManager.ActiveScene.Name == ScreensScene.GameName);
+        Until(() => SceneManager.ActiveScene.Name == HouseScene.Hall);
         Assert.Contains(logs.Infos, i => i == "IScreenLoadingGame:Loading work");
 
-        // The scene fades in and knows it is a new game.
+        // The first room fades in with the player in it.
         loop.Frame();
         var fade = ScreenApperance.main!;
-        Assert.Equal(ScreensScene.GameName, fade.GameObject.Scene?.Name);
+        Assert.Equal(HouseScene.Hall, fade.GameObject.Scene?.Name);
         Until(() => !fade.GameObject.ActiveSelf);
-        Assert.True(Shown("New game banner"));
+        Assert.True(Player.onStage.Exists());
 
         Tap(GamePause.BackKey);
         Assert.Equal(0f, Time.timeScale);
