@@ -40,11 +40,11 @@ public class PlayerMove : Behaviour
     [Runtime] public Move move = Move.NONE;
 
     /// <summary>
-    /// Who the kick strikes: the zombies' player-strike routine, called with the character's
-    /// transform, the hits a kick may use and the message to send back for each target struck;
-    /// true when the hits were used up. None: the kick strikes nothing.
+    /// Who the kick strikes, called with the character's transform, the hits a kick may use and
+    /// the message to send back for each target struck; true when the hits were used up. The
+    /// zombies' player-strike routine unless replaced.
     /// </summary>
-    public static Func<Transform, int, string, bool>? kickTargets;
+    public static Func<Transform, int, string, bool> kickTargets = ZombieInHome.PlayerStrike;
 
     AudioSource? sound;
     Animator? animator;
@@ -53,7 +53,7 @@ public class PlayerMove : Behaviour
 
     static PlayerMove()
     {
-        StaticState.Register(static () => kickTargets = null);
+        StaticState.Register(static () => kickTargets = ZombieInHome.PlayerStrike);
     }
 
     protected override void Start()
@@ -157,8 +157,7 @@ public class PlayerMove : Behaviour
     public void StrikeLeg()
     {
         if (!Enabled || stopStrike) return;
-        var strike = kickTargets;
-        if (strike is not null && strike(Transform, HitsPerKick, nameof(OnHitStrikeZombie)))
+        if (kickTargets(Transform, HitsPerKick, nameof(OnHitStrikeZombie)))
         {
             stopStrike = true;
             CancelInvoke(nameof(StrikeLeg));
