@@ -24,6 +24,7 @@ public static class GameContent
         },
         [PlayerTemplate.TableFile] = PlayerTemplate.CheckTable,
         [HouseScene.TableFile] = HouseScene.CheckTable,
+        [StoreSettings.File] = t => StoreSettings.Bind(t, StoreLook.HasIcon),
     };
 
     /// <summary>The online settings read at start.</summary>
@@ -35,6 +36,9 @@ public static class GameContent
     /// <summary>The desktop settings' first states and choices, read at start.</summary>
     public static DesktopSettingsDefaults Desktop { get; private set; } = new();
 
+    /// <summary>The store's catalogue, lives, mines and bonus, read at start.</summary>
+    public static StoreSettings Store { get; private set; } = new();
+
     /// <summary>Reads the tables and registers scenes; a malformed table throws a <see cref="TuningException"/>.</summary>
     public static void Register()
     {
@@ -45,6 +49,7 @@ public static class GameContent
         SceneManager.Register(HouseScene.Hall, HouseScene.BuildHall);   // the game's first scene: build index 1
         SceneManager.Register(ScreensScene.Name, ScreensScene.Build);   // the menu and its loading screen
         SceneManager.Register(ScreensScene.GameName, ScreensScene.BuildGame);
+        SceneManager.Register(StoreScene.Name, StoreScene.Build);   // the armory: store, lives, minefield
         SceneManager.Register(RangeScene.Name, RangeScene.Build);   // a test range, not part of the game's build order: keep after the game's own scenes
         SceneManager.Register(ArmoryScene.Name, ArmoryScene.Build);   // a weapons showcase, not part of the game's build order
         SceneManager.Register(GalleryScene.Name, GalleryScene.Build);   // the art and sound gallery, not part of the game's build order
@@ -63,6 +68,9 @@ public static class GameContent
         GameSettings = TuningBinder.Bind<GameSettingsDefaults>(settings["game"]).Checked(settings["game"]);
         Desktop = TuningBinder.Bind<DesktopSettingsDefaults>(settings["desktop"]);
         DesktopSettings.defaults = Desktop.ToDefaults();
+        Store = StoreSettings.Bind(TuningTable.Load(ContentFiles.DataPath(StoreSettings.File)));
+        StoreWeapons.SetCatalogue(Store.store.idStore, Store.store.weapons.Select(w => w.id));
+        DesktopHost.Install(Store.reward);
     }
 
     /// <summary>Applies the player's stored settings, before the first scene.</summary>

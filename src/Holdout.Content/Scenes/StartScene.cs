@@ -17,6 +17,7 @@ public static class StartScene
         ["house.hall"] = "the hall: the player in the first room of the house",
         ["screens"] = "menus: switching panels and the loading screen",
         ["screens.game"] = "pause, fade and a door back to the menu",
+        ["store"] = "armory: buy weapons, lives and mines",
         ["range"] = "target range: holes and blood painted on the bodies",
         ["armory"] = "armory: fire and reload the weapons",
         ["gallery"] = "gallery: every sprite, figure and sound",

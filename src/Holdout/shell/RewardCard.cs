@@ -25,6 +25,7 @@ public class RewardCard : Behaviour
 
     double startedAt;
     bool collected;
+    int shownLeft = -1;
     // 0: this card did not stop the time.
     float startTimeScale;
     bool startPauseListener;
@@ -70,7 +71,11 @@ public class RewardCard : Behaviour
         if (countdown.Exists())
         {
             int left = (int)MathF.Ceiling(seconds * (1f - p));
-            countdown.Content = left > 0 ? NumberText.Format(left) + " s" : "";
+            if (left != shownLeft)
+            {
+                shownLeft = left;
+                countdown.Content = left > 0 ? NumberText.Format(left) + " s" : "";
+            }
         }
     }
 

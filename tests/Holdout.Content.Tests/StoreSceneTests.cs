@@ -1,0 +1,159 @@
+using Holdout.Content;
+using Holdout.Engine;
+
+namespace Holdout.Content.Tests;
+
+/// <summary>The armory played headless through its buttons, over a save file in a fresh data folder.</summary>
+[Collection(ContentCollection.Name)]
+public sealed class StoreSceneTests : IDisposable
+{
+    readonly LogCapture logs;
+    readonly GameLoop loop;
+    readonly string data = Path.Combine(Path.GetTempPath(), "holdout-store-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
+
+    public StoreSceneTests()
+    {
+        Directory.CreateDirectory(data);
+        logs = Log.Capture();
+        loop = new GameLoop(new HeadlessBackend(1f / 64f));
+        Start();
+    }
+
+    /// <summary>The program's start: process state back to its beginning, the tables read, the store's scene built.</summary>
+    void Start()
+    {
+        StaticState.ResetAll();
+        SceneManager.ClearBuildList();
+        PersistentData.Folder = data;
+        GameContent.Register();
+        SceneManager.Register(StoreScene.Name, StoreScene.Build);
+    }
+
+    public void Dispose()
+    {
+        logs.Dispose();
+        StaticState.ResetAll();
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+    }
+
+    void Frames(int n) { for (int i = 0; i < n; i++) loop.Frame(); }
+
+    static GameObject Find(string name) => GameObject.Find(name) ?? throw new Xunit.Sdk.XunitException($"no '{name}' on screen");
+    static Button ButtonOf(string path) => Under(path).GetComponent<Button>()!;
+
+    /// <summary>An object by a path of names ("Item rifle/Buy"), searched among the shown objects.</summary>
+    static GameObject Under(string path)
+    {
+        var parts = path.Split('/');
+        var go = Find(parts[0]);
+        foreach (var part in parts[1..])
+            go = go.Transform.Children.Select(c => c.GameObject).FirstOrDefault(c => c.Name == part)
+                 ?? throw new Xunit.Sdk.XunitException($"no '{part}' under '{go.Name}'");
+        return go;
+    }
+
+    static string Money => Under("Money/Amount").GetComponent<Text>()!.Content;
+
+    void Open()
+    {
+        SceneManager.LoadNow(StoreScene.Name);
+        Frames(2);
+        Assert.Empty(logs.Errors);
+    }
+
+    [Fact]
+    public void Seeded_money_shows_and_a_bought_rifle_is_carried_paid_for_and_still_bought_after_a_restart()
+    {
+        PlayerPrefsFile.SetInt("money", 5000);
+        PlayerPrefsFile.Save();
+        Start();
+        Open();
+        Assert.Equal("$5000", Money);
+
+        ButtonOf("Open weapons").Press();
+        Frames(1);
+        ButtonOf("Item rifle/Buy").Press();
+        Assert.Equal(("rifle", "pistol"), (StoreWeapons.mainWeapon, StoreWeapons.backupWeapon));
+        Assert.Equal(3500, PlayerPrefsFile.GetInt("money"));
+        Assert.Equal(1, PlayerPrefsFile.GetInt("rifle"));
+        Frames(64);
+        Assert.Equal("$3500", Money);
+
+        ButtonOf("Done").Press();
+        ButtonOf("Back").Press();                  // leaving the scene saves
+        Frames(2);
+
+        Start();
+        Open();
+        ButtonOf("Open weapons").Press();
+        Frames(1);
+        Assert.True(Under("Item rifle/Carry").ActiveSelf);
+        Assert.False(Under("Item rifle/Buy").ActiveSelf);
+        Assert.Equal("$3500", Money);
+
+        ButtonOf("Item launcher/Buy").Press();        // $4000: too little
+        Assert.False(ButtonOf("Item launcher/Buy").Interactable);
+        Assert.Equal(0, PlayerPrefsFile.GetInt("launcher"));
+    }
+
+    [Fact]
+    public void The_bonus_card_fills_for_eight_seconds_then_collect_pays_the_bonus_once()
+    {
+        PlayerPrefsFile.SetInt("money", 200);
+        Open();
+        ButtonOf("Bonus").Press();
+        Frames(1);
+        Assert.True(Find(RewardCardView.ObjectName).ActiveInHierarchy);
+        Assert.Equal(0f, Time.timeScale);
+
+        Frames(64 * 4);
+        Assert.False(ButtonOf("Collect").Interactable);
+        Frames(64 * 5);
+        Assert.True(ButtonOf("Collect").Interactable);
+        ButtonOf("Collect").Press();
+        Frames(2);
+        Assert.Null(GameObject.Find(RewardCardView.ObjectName));
+        Assert.Equal(1200, StoreWeapons.money);
+        Assert.Equal("$1200", Money);
+        Assert.Equal(1f, Time.timeScale);
+
+        Start();                                     // written and saved at once
+        Assert.Equal(1200, PlayerPrefsFile.GetInt("money"));
+    }
+
+    [Fact]
+    public void Closing_the_bonus_card_early_pays_nothing()
+    {
+        PlayerPrefsFile.SetInt("money", 200);
+        Open();
+        ButtonOf("Bonus").Press();
+        Frames(64 * 3);
+        ButtonOf("Close").Press();
+        Frames(64 * 10);
+        Assert.Equal(200, StoreWeapons.money);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void A_mine_bought_on_the_minefield_is_counted_on_both_and_kept()
+    {
+        PlayerPrefsFile.SetInt("money", 400);
+        Open();
+        ButtonOf("Open minefield").Press();
+        Frames(1);
+        Assert.False(Find("Minefield").Transform.Children.First(c => c.Name == "Purchase").GameObject.ActiveSelf);
+        ButtonOf("Mine mine").Press();
+        Assert.True(Under("Minefield/Purchase").ActiveSelf);
+        Assert.Equal("$400", Under("Minefield/Purchase/Money").GetComponent<Text>()!.Content);
+
+        ButtonOf("Minefield/Purchase/Buy mine").Press();
+        Assert.Equal("×1", Under("Minefield/Mine mine/Count").GetComponent<Text>()!.Content);
+        Assert.Equal("×1", Under("Minefield/Purchase/Owned").GetComponent<Text>()!.Content);
+        Assert.Equal(1, MineStock.Count(GameContent.Store.mines.mode, "mine"));
+        Assert.Equal(250, StoreWeapons.money);
+
+        ButtonOf("Minefield/Purchase/Close").Press();
+        ButtonOf("Minefield/Back").Press();
+        Assert.True(Find("Armory").ActiveInHierarchy);
+    }
+}
