@@ -56,7 +56,8 @@ public static class GameContent
         SceneManager.Register(DemoScene.Name, DemoScene.Build);   // keep last: a showcase of the engine, not part of the game's build order
     }
 
-    static void LoadTables()
+    /// <summary>Reads the tables and hands the store and the desktop host what they need (part of <see cref="Register"/>).</summary>
+    public static void LoadTables()
     {
         var project = TuningTable.Load(ContentFiles.DataPath("project.table"));
         TuningBinder.Bind<ProjectSettings>(project["project"]).Apply();

@@ -25,7 +25,7 @@ public sealed class StoreSceneTests : IDisposable
         StaticState.ResetAll();
         SceneManager.ClearBuildList();
         PersistentData.Folder = data;
-        GameContent.Register();
+        GameContent.LoadTables();
         SceneManager.Register(StoreScene.Name, StoreScene.Build);
     }
 

@@ -162,7 +162,7 @@ public static class StoreScreens
 
         // The purchase window, over the kinds.
         var window = DefaultControls.CreateTitledPanel(p, "Buy mines · Купить мины", "Purchase");
-        window.RectTransform.Place(Centre, new Vector2(0, -20), new Vector2(520, 300));
+        window.RectTransform.Place(Centre, new Vector2(0, 0), new Vector2(520, 250));
         var w = window.Transform;
         IconImage(w, "icon.money", TopLeft, new Vector2(24, -58), new Vector2(36, 36));
         var money = Label(w, "", 28, TopLeft, new Vector2(68, -56), new Vector2(220, 40), TextAnchor.MiddleLeft, UiSkin.AccentColor, "Money");
