@@ -24,7 +24,7 @@ public static class GameContent
         },
         [PlayerTemplate.TableFile] = PlayerTemplate.CheckTable,
         [HouseScene.TableFile] = HouseScene.CheckTable,
-        [StoreSettings.File] = t => StoreSettings.Bind(t, StoreLook.HasIcon),
+        [StoreSettings.File] = t => StoreSettings.Bind(t, StoreLook.HasIcon, PlayerCarries),
     };
 
     /// <summary>The online settings read at start.</summary>
@@ -81,6 +81,8 @@ public static class GameContent
         SettingsGame.ApplyStored(g.ragdollChoices, g.ragdollChoice, g.damageOnBodies, g.hitEffects, g.sound, g.shells);
         DesktopSettings.Apply();
     }
+
+    static bool PlayerCarries(string weapon) => PlayerTemplate.Art(PlayerTemplate.Table[PlayerTemplate.Section]).weapons.Contains(weapon);
 
     /// <summary>Loads and checks every table; for the content lint.</summary>
     public static void CheckAllTables()

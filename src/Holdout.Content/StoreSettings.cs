@@ -49,8 +49,8 @@ public sealed class RewardOffer
 }
 
 /// <summary>
-/// Everything "store.table" holds, checked beyond what the binder knows: weapon ids unique and
-/// each drawn by an icon, exactly one free weapon (the leave button of the store needs a main
+/// Everything "store.table" holds, checked beyond what the binder knows: weapon ids unique, each
+/// drawn by an icon and carried by the player, exactly one free weapon (the leave button of the store needs a main
 /// weapon), the defaults among the weapons, mine kinds unique.
 /// </summary>
 public sealed class StoreSettings
@@ -66,7 +66,9 @@ public sealed class StoreSettings
     public RewardOffer reward = new();
 
     /// <summary>Binds and checks the table; a mistake throws a <see cref="TuningException"/> naming the line.</summary>
-    public static StoreSettings Bind(TuningTable table, Func<string, bool>? hasIcon = null)
+    /// <param name="hasIcon">Whether the UI sheet has a picture of that name (the lint asks; the start does not).</param>
+    /// <param name="carried">Whether the player carries the weapon of that id (the lint asks).</param>
+    public static StoreSettings Bind(TuningTable table, Func<string, bool>? hasIcon = null, Func<string, bool>? carried = null)
     {
         var s = new StoreSettings
         {
@@ -88,6 +90,7 @@ public sealed class StoreSettings
             if (!seen.Add(w.id)) throw Fail(key, $"'{w.id}' is on sale twice");
             if (ReservedKeys.Contains(s.store.idStore + w.id)) throw Fail(key, $"'{w.id}' would share its save key with another value");
             if (hasIcon is not null && !hasIcon(IconName(w.id))) throw Fail(key, $"no icon '{IconName(w.id)}' in the UI sheet");
+            if (carried is not null && !carried(w.id)) throw Fail(key, $"the player carries no weapon '{w.id}': it could be bought but never held");
         }
         int free = s.store.weapons.Count(w => w.cost == 0);
         if (free != 1) throw Fail("weapons", $"exactly one weapon must be free (cost 0), so a run always has a main weapon; {NumberText.Format(free)} are");

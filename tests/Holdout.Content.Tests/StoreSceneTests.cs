@@ -27,6 +27,7 @@ public sealed class StoreSceneTests : IDisposable
         PersistentData.Folder = data;
         GameContent.LoadTables();
         SceneManager.Register(StoreScene.Name, StoreScene.Build);
+        SceneManager.Register(HouseScene.Hall, HouseScene.BuildHall);
     }
 
     public void Dispose()
@@ -64,20 +65,20 @@ public sealed class StoreSceneTests : IDisposable
     [Fact]
     public void Seeded_money_shows_and_a_bought_rifle_is_carried_paid_for_and_still_bought_after_a_restart()
     {
-        PlayerPrefsFile.SetInt("money", 5000);
+        PlayerPrefsFile.SetInt("money", 1800);
         PlayerPrefsFile.Save();
         Start();
         Open();
-        Assert.Equal("$5000", Money);
+        Assert.Equal("$1800", Money);
 
         ButtonOf("Open weapons").Press();
         Frames(1);
         ButtonOf("Item rifle/Buy").Press();
         Assert.Equal(("rifle", "pistol"), (StoreWeapons.mainWeapon, StoreWeapons.backupWeapon));
-        Assert.Equal(3500, PlayerPrefsFile.GetInt("money"));
+        Assert.Equal(300, PlayerPrefsFile.GetInt("money"));
         Assert.Equal(1, PlayerPrefsFile.GetInt("rifle"));
         Frames(64);
-        Assert.Equal("$3500", Money);
+        Assert.Equal("$300", Money);
 
         ButtonOf("Done").Press();
         ButtonOf("Back").Press();                  // leaving the scene saves
@@ -89,11 +90,31 @@ public sealed class StoreSceneTests : IDisposable
         Frames(1);
         Assert.True(Under("Item rifle/Carry").ActiveSelf);
         Assert.False(Under("Item rifle/Buy").ActiveSelf);
-        Assert.Equal("$3500", Money);
+        Assert.Equal("$300", Money);
 
-        ButtonOf("Item launcher/Buy").Press();        // $4000: too little
-        Assert.False(ButtonOf("Item launcher/Buy").Interactable);
-        Assert.Equal(0, PlayerPrefsFile.GetInt("launcher"));
+        ButtonOf("Item shotgun/Buy").Press();         // $500: too little
+        Assert.False(ButtonOf("Item shotgun/Buy").Interactable);
+        Assert.Equal(0, PlayerPrefsFile.GetInt("shotgun"));
+        Assert.Equal("$300", Money);
+    }
+
+    [Fact]
+    public void The_weapons_bought_and_ticked_are_the_ones_the_player_holds_in_the_hall()
+    {
+        PlayerPrefsFile.SetInt("money", 3000);
+        Open();
+        ButtonOf("Open weapons").Press();
+        Frames(1);
+        ButtonOf("Item rifle/Buy").Press();
+        ButtonOf("Item shotgun/Buy").Press();          // main shotgun, backup rifle, the pistol unticked
+        ButtonOf("Done").Press();
+
+        SceneManager.LoadNow(HouseScene.Hall);
+        Frames(3);
+        var player = Player.onStage!;
+        Assert.Equal("shotgun", player.hands!.idString);
+        Assert.Equal("rifle", player.weapons[player.backupWeapon]!.idString);
+        Assert.DoesNotContain(player.weapons, w => w.Exists() && w.idString == "pistol");
     }
 
     [Fact]

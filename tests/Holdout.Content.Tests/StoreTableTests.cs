@@ -15,12 +15,13 @@ public sealed class StoreTableTests
     [InlineData("weapons.0.id = \"pistol\"\nweapons.1.id = \"pistol\"\nweapons.1.cost = 9\n", 4, "'pistol' is on sale twice")]
     [InlineData("weapons.0.id = \"pistol\"\nweapons.1.id = \"money\"\nweapons.1.cost = 9\n", 4, "would share its save key")]
     [InlineData("weapons.0.id = \"pistol\"\nweapons.1.id = \"spear\"\nweapons.1.cost = 9\n", 4, "no icon 'icon.weapon.spear'")]
+    [InlineData("weapons.0.id = \"pistol\"\nweapons.1.id = \"harpoon\"\nweapons.1.cost = 9\n", 4, "the player carries no weapon 'harpoon'")]
     [InlineData("weapons.0.id = \"rifle\"\n", 2, "'pistol' is not on sale")]
     [InlineData("weapons.0.id = \"pistol\"\nweapons.0.cost = -4\n", 4, "is outside 0 to")]
     public void A_store_table_that_would_leave_the_store_unusable_fails_at_its_line(string store, int line, string problem)
     {
         var table = TuningTable.Parse("store.table", Table(store));
-        var e = Assert.Throws<TuningException>(() => StoreSettings.Bind(table, name => name != "icon.weapon.spear"));
+        var e = Assert.Throws<TuningException>(() => StoreSettings.Bind(table, name => name != "icon.weapon.spear", id => id != "harpoon"));
         Assert.Contains(problem, e.Message);
         Assert.Equal(line, e.LineNumber);
     }
