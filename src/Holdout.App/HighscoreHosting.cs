@@ -25,14 +25,26 @@ internal sealed class HighscoreHosting : IDisposable
     }
 
     /// <summary>Base address of the highscore and version service once it answers; null when none could be had.</summary>
-    public static Task<Uri?> Address { get; private set; } = NoAddress;
+    public static Task<Uri?> Address
+    {
+        get => address;
+        private set
+        {
+            address = value;
+            // The game's online screens send their requests here.
+            OnlineServices.Address = value;
+        }
+    }
+    static Task<Uri?> address = NoAddress;
 
     /// <param name="hashConstant">The digest constant of the game's online settings; the hosted service checks with the same.</param>
-    public static HighscoreHosting Start(Uri? configured, int hashConstant)
-        => Start(configured, hashConstant, options => HighscoreServer.StartAsync(options));
+    /// <param name="latestVersion">The version the hosted service announces to the new-version notice; empty for none.</param>
+    public static HighscoreHosting Start(Uri? configured, int hashConstant, string? latestVersion = null)
+        => Start(configured, hashConstant, options => HighscoreServer.StartAsync(options), latestVersion);
 
     /// <param name="startServer">Starts the in-process service (tests hold it back).</param>
-    internal static HighscoreHosting Start(Uri? configured, int hashConstant, Func<HighscoreServerOptions, Task<RunningHighscoreServer>> startServer)
+    internal static HighscoreHosting Start(Uri? configured, int hashConstant, Func<HighscoreServerOptions, Task<RunningHighscoreServer>> startServer,
+        string? latestVersion = null)
     {
         if (configured is not null)
         {
@@ -49,6 +61,7 @@ internal sealed class HighscoreHosting : IDisposable
             log = new ServiceLog(PersistentData.PathOf(LogFileName));
             options = HighscoreServerOptions.ForInProcess(PersistentData.Folder, log.Write);
             options.HashConstant = hashConstant;
+            if (!string.IsNullOrWhiteSpace(latestVersion)) options.LatestVersion = latestVersion.Trim();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {

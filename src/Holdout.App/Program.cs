@@ -91,7 +91,7 @@ public static class Program
             return 2;
         }
 
-        using var highscores = HighscoreHosting.Start(options.HighscoreUrl, GameContent.Online.hashConstant);
+        using var highscores = HighscoreHosting.Start(options.HighscoreUrl, GameContent.Online.hashConstant, GameContent.Online.hostedLatestVersion);
 
         IBackend backend;
         if (makeBackend is not null) backend = makeBackend(options);

@@ -62,6 +62,7 @@ public static class GameContent
         var project = TuningTable.Load(ContentFiles.DataPath("project.table"));
         TuningBinder.Bind<ProjectSettings>(project["project"]).Apply();
         Online = TuningBinder.Bind<OnlineSettings>(TuningTable.Load(ContentFiles.DataPath("online.table"))["highscore"]);
+        Online.Apply();
         WeaponTemplates.Load();
         _ = PlayerTemplate.Table;
         _ = HouseScene.Table;

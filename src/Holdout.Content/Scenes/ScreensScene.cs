@@ -34,6 +34,9 @@ public static class ScreensScene
         var loading = Panel(canvas, "Loading", "Loading · Загрузка");
         SwitchUI? switcher = null;
         var settings = SettingsScreen.Build(canvas, () => switcher?.Show(main.RectTransform));
+        var board = OnlineScreens.BuildHighscores(canvas);
+        // Six rows: the menu panel is taller than the others.
+        main.RectTransform.SizeDelta = new Vector2(main.RectTransform.SizeDelta.X, 460);
 
         float y = -70;
         Button Row(Transform panel, string label, string name, Action click)
@@ -54,6 +57,7 @@ public static class ScreensScene
             SceneChange.SetID("");
             menu.LoadScene(GameName);
         });
+        Row(main.Transform, "Highscores · Рекорды", "Highscores", () => switcher?.Show(board.Panel.RectTransform));
         Row(main.Transform, "Settings · Настройки", "Open settings", () => switcher?.Show(settings.RectTransform));
         Row(main.Transform, "Back to the start · К началу", "Back to the start", () => menu.LoadScene(0));
         menu.quitGameButton = Row(main.Transform, "Quit · Выход", "Quit", () => { });
@@ -74,11 +78,14 @@ public static class ScreensScene
         LoadingScreen(loading);
 
         switcher = menu.GameObject.AddComponent<SwitchUI>();
-        switcher.list = [main.RectTransform, about.RectTransform, loading.RectTransform, settings.RectTransform];
+        var result = OnlineScreens.BuildResult(canvas, board, switcher);
+        switcher.list = [main.RectTransform, about.RectTransform, loading.RectTransform, settings.RectTransform, board.Panel.RectTransform, result.Panel.RectTransform];
         switcher.buttons = [tabs[0], tabs[1]];
-        switcher.idDefault = SettingsScreen.TakeReopen() ? 3 : 0;
+        // A final score that this menu's form may send opens the menu on it.
+        switcher.idDefault = SettingsScreen.TakeReopen() ? 3 : OnlineScreens.ResultWaiting ? 5 : 0;
         switcher.showDefault = ShowUIDefault.AtCreation;
 
+        OnlineScreens.BuildVersionNotice(canvas);
         Fade(canvas);
     }
 
@@ -168,6 +175,7 @@ public static class ScreensScene
         gamePause.resumeButton = Row("Resume · Продолжить", "Resume");
         gamePause.exitInMenu = Row("To the menu · В меню", "To the menu");
         Row("Start again · Заново", "Start again").OnClick.AddListener(gamePause.ResetScene);
+        OnlineScreens.ShareButton(panel.Transform, new Vector2(1f, 1f), new Vector2(-14, -8), canvas);
         gamePause.sceneMenu = Name;
         gamePause.switchingActive = [panel.GameObject, controls.GameObject];
         panel.GameObject.SetActive(false);

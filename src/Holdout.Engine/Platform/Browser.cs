@@ -16,6 +16,7 @@ public static class Browser
         StaticState.Register(() =>
         {
             opener = OpenWithDesktop;
+            folderOpener = OpenFolderWithDesktop;
             programForTests = null;
         });
     }
@@ -56,6 +57,56 @@ public static class Browser
             Log.Warning($"Browser: could not open {uri.AbsoluteUri}: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>
+    /// Shows a folder in the desktop's file manager; false (and a warning) when it is not an
+    /// existing folder or the opener fails. The opener gets the full path as its one argument,
+    /// never through a shell.
+    /// </summary>
+    public static bool OpenFolder(string? folder)
+    {
+        string full;
+        try
+        {
+            if (string.IsNullOrWhiteSpace(folder) || !Directory.Exists(folder))
+            {
+                Log.Warning($"Browser: \"{folder}\" is not a folder; not opened.");
+                return false;
+            }
+            full = Path.GetFullPath(folder);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException or System.Security.SecurityException)
+        {
+            Log.Warning($"Browser: \"{folder}\" is not a folder ({e.Message}); not opened.");
+            return false;
+        }
+        try
+        {
+            folderOpener(full);
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException or PlatformNotSupportedException)
+        {
+            Log.Warning($"Browser: could not open the folder {full}: {e.Message}");
+            return false;
+        }
+    }
+
+    static Action<string> folderOpener = OpenFolderWithDesktop;
+
+    /// <summary>Replaces how an accepted folder is opened (tests; a platform without a desktop).</summary>
+    public static Action<string> FolderOpener
+    {
+        get => folderOpener;
+        set => folderOpener = value ?? OpenFolderWithDesktop;
+    }
+
+    static void OpenFolderWithDesktop(string folder)
+    {
+        var start = new ProcessStartInfo(DesktopOpener) { UseShellExecute = false };
+        start.ArgumentList.Add(folder);
+        using var process = Process.Start(start);
     }
 
     /// <summary>The program that opens an address on this desktop: xdg-open, open, or explorer.</summary>

@@ -349,7 +349,9 @@ public class SettingsStartGame : Behaviour
         lastGameOverInfo = GameOverInfo();
         lastFinalScores = scores;
         lastFinalForm = idFormHigscores;
-        // The score submission takes the score, the form and these pairs here, once it exists.
+        SendHighscores.ResetAddonInfo();
+        foreach (var (name, value) in lastGameOverInfo) SendHighscores.AddonInfo(name, value);
+        SendHighscores.GameOver(scores, idFormHigscores);
 
         StatisticsGame.ResetFavoriteWeapon(gameMode);
         if (resetWeapon)
