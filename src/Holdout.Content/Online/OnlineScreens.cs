@@ -178,7 +178,9 @@ public static class OnlineScreens
         form.showHighscores = AllTimeId;
         form.completedLoad.AddListener(() => switcher.Show(board.Panel.RectTransform));
 
-        var later = panel.GameObject.AddComponent<SendResultLater>();
+        // On an object of its own that is always there: it must offer the kept result on the
+        // highscore panel even when the result panel has never been shown.
+        var later = new GameObject("Kept result", canvas).AddComponent<SendResultLater>();
         later.buttonSend = send;
         later.buttonSave = keep;
         later.button = board.KeptResult;

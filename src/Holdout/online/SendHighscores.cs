@@ -150,6 +150,7 @@ public class SendHighscores : Behaviour
 
     protected override void Start()
     {
+        Highscores.ApplyLanguageRule();
         UpdateTimeGame();
         if (buttonSend.Exists()) buttonSend.OnClick.AddListener(SendResult);
         Highscores.currentPlayerName = Preferences.GetString(NameKey, Highscores.currentPlayerName);
