@@ -57,6 +57,6 @@ public sealed class SubmissionTextTests : GameTest
         Time.timeScale = 0.5f;
         Assert.Equal(6, TimeMark.Now());
         Time.timeScale = 0;
-        Assert.Equal(3, TimeMark.Now());   // the real clock stands in
+        Assert.Equal(3, TimeMark.Now());   // the stopped clock is the mark
     }
 }
