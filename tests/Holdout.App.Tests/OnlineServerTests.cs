@@ -68,21 +68,20 @@ public sealed class OnlineServerTests : AppTest, IAsyncLifetime
 
     Menu BuildMenu()
     {
-        Menu? menu = null;
-        SceneManager.Register("online test", _ =>
-        {
-            var canvas = DefaultControls.CreateCanvas().Transform;
-            var switcher = new GameObject("Screens", canvas).AddComponent<SwitchUI>();
-            var board = OnlineScreens.BuildHighscores(canvas);
-            var result = OnlineScreens.BuildResult(canvas, board, switcher);
-            switcher.list = [board.Panel.RectTransform, result.Panel.RectTransform];
-            switcher.idDefault = OnlineScreens.ResultWaiting ? 1 : 0;
-            var notice = OnlineScreens.BuildVersionNotice(canvas);
-            menu = new Menu(board, result, switcher, notice);
-        });
-        SceneManager.LoadNow("online test");
+        // Built under a root that is off, and switched on when whole: the behaviours start with
+        // their fields set, as in a scene load (and the game's build list stays as it is).
+        foreach (var old in World.FindObjectsOfType<Canvas>(true)) World.Destroy(old.GameObject);
+        var canvas = DefaultControls.CreateCanvas().Transform;
+        canvas.GameObject.SetActive(false);
+        var switcher = new GameObject("Screens", canvas).AddComponent<SwitchUI>();
+        var board = OnlineScreens.BuildHighscores(canvas);
+        var result = OnlineScreens.BuildResult(canvas, board, switcher);
+        switcher.list = [board.Panel.RectTransform, result.Panel.RectTransform];
+        switcher.idDefault = OnlineScreens.ResultWaiting ? 1 : 0;
+        var notice = OnlineScreens.BuildVersionNotice(canvas);
+        canvas.GameObject.SetActive(true);
         loop.Frame();
-        return menu!;
+        return new Menu(board, result, switcher, notice);
     }
 
     static string[] Rows(OnlineScreens.Board board) => board.AllTime.elementOfList!.Transform.Parent!.Children
