@@ -253,10 +253,11 @@ public sealed class OnlineServerTests : AppTest, IAsyncLifetime
     }
 
     [Fact]
-    public void The_table_the_game_hosts_answers_the_version_request_with_the_configured_version()
+    public async Task The_table_the_game_hosts_answers_the_version_request_with_the_configured_version()
     {
         using var hosting = HighscoreHosting.Start(null, GameContent.Online.hashConstant, "1.1");
-        Assert.Equal(HighscoreHosting.Address, OnlineServices.BaseAddress);
+        Assert.Same(HighscoreHosting.Address, OnlineServices.Address);
+        Assert.NotNull(await HighscoreHosting.Address.WaitAsync(Patience));
         var menu = BuildMenu();
         FramesUntil(() => menu.Notice.window!.ActiveSelf);
         Assert.Equal("1.1", menu.Notice.text!.Content);

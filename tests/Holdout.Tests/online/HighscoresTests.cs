@@ -142,6 +142,34 @@ public sealed class HighscoresTests : OnlineTest
     }
 
     [Fact]
+    public void A_list_asked_for_while_the_service_is_still_starting_waits_for_its_address()
+    {
+        var starting = new TaskCompletionSource<Uri?>();
+        OnlineServices.Address = starting.Task;
+        Server.Answer = _ => FakeServer.List(("Anna", 12000));
+        var board = BuildBoard();
+        board.AllTime.LoadList();
+        Frames(30);
+        Assert.Empty(Server.Posts);
+        Assert.Equal("Loading...", board.Status.Content);
+        starting.SetResult(new Uri("http://127.0.0.1:5080/"));
+        Frames(3);
+        Assert.Equal("http://127.0.0.1:5080/list", Assert.Single(Server.Posts).Address.AbsoluteUri);
+        Assert.Equal(["1. Anna 12000"], board.ShownRows());
+    }
+
+    [Fact]
+    public void A_service_that_never_comes_up_reads_as_not_available_after_the_timeout()
+    {
+        OnlineServices.Address = new TaskCompletionSource<Uri?>().Task;
+        var board = BuildBoard();
+        board.AllTime.LoadList();
+        Frames((int)(FormPost.DefaultTimeoutSeconds * 64) + 4);
+        Assert.Empty(Server.Posts);
+        Assert.Equal("All time\nError. Server is not available\nCheck your internet connection", board.Status.Content);
+    }
+
+    [Fact]
     public void A_list_that_never_answers_gives_up_after_the_timeout()
     {
         Server.Answer = _ => null;
