@@ -180,8 +180,9 @@ public sealed class OnlineServerTests : AppTest, IAsyncLifetime
 
     public static TheoryData<string> Names => new()
     {
-        "Tester", "Bob", "Bo", "  Bo  ", "Al B", "Ева Петрова", new string('x', 24), new string('x', 25),
-        "ab\tc", "😀😀😀", string.Concat(Enumerable.Repeat("😀", 24)), string.Concat(Enumerable.Repeat("😀", 25)), "   ",
+        "Tester", "Bob", "Bo", "  Bo  ", "Al B", "A B", "Ева Петрова", new string('x', 24), new string('x', 25),
+        "e\u0301e\u0301e\u0301", "ab\u0301", "\u0301\u0301\u0301", "ab\u200Bc", "abc\u202E", "\uFEFFabc", "ab\tc", "ab\u2028cd",
+        "😀😀😀", string.Concat(Enumerable.Repeat("😀", 24)), string.Concat(Enumerable.Repeat("😀", 25)), "   ",
     };
 
     [Theory]

@@ -224,6 +224,8 @@ public static class OnlineScreens
         cross.RaycastTarget = false;
         cross.RectTransform.Stretch(8, 6, 8, 6);
 
+        // Hidden until a picture is saved, also while the share button's screen has never been shown.
+        notice.GameObject.SetActive(false);
         var share = button.GameObject.AddComponent<ShareImage>();
         share.button = button;
         share.messageEng = "Screenshot saved";
