@@ -16,6 +16,9 @@ public sealed record AppOptions
     public bool VSync { get; init; } = true;
     public int FrameCap { get; init; }
     public Uri? HighscoreUrl { get; init; }
+    public bool Autopilot { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
 
     public const string Usage = """
         Usage: holdout [options]
@@ -29,6 +32,9 @@ public sealed record AppOptions
           --no-vsync          do not wait for the display's refresh
           --fps N             draw at most N frames per second (0: no cap)
           --highscore-url URL use this highscore server (default: a local table in the data folder)
+          --autopilot         play by itself through the game's input: menus, aiming, firing, walking
+          --record FILE       write the run's input (each frame, with the seed and command line) to FILE
+          --replay FILE       play back a recorded run's input, with its command line
           --help              show this text
         """;
 
@@ -80,6 +86,17 @@ public sealed record AppOptions
                     { error = "--highscore-url needs an http:// or https:// address."; return null; }
                     o = o with { HighscoreUrl = highscores };
                     break;
+                case "--autopilot": o = o with { Autopilot = true }; break;
+                case "--record":
+                    var record = Next();
+                    if (string.IsNullOrWhiteSpace(record)) { error = "--record needs a file name."; return null; }
+                    o = o with { Record = record };
+                    break;
+                case "--replay":
+                    var replay = Next();
+                    if (string.IsNullOrWhiteSpace(replay)) { error = "--replay needs a recorded file."; return null; }
+                    o = o with { Replay = replay };
+                    break;
                 case "--data-dir":
                     var dir = Next();
                     if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a folder."; return null; }
@@ -91,6 +108,7 @@ public sealed record AppOptions
             }
         }
         if (o.Headless && o.Screenshot is not null) { error = "--screenshot needs the window: nothing is drawn with --headless."; return null; }
+        if (o.Record is not null && o.Replay is not null) { error = "--record and --replay do not go together: a replay plays a record as it is."; return null; }
         return o;
     }
 }

@@ -46,6 +46,22 @@ public static class Program
             stderr.WriteLine(AppOptions.Usage);
             return 2;
         }
+        InputRecord? replay = null;
+        if (options.Replay is { } replayFile)
+        {
+            try { replay = InputRecord.Load(replayFile); }
+            catch (InvalidDataException e)
+            {
+                stderr.WriteLine(e.Message);
+                return 2;
+            }
+            options = ReplayOptions(replay, args, out error);
+            if (options is null)
+            {
+                stderr.WriteLine($"{replayFile}: its command line does not parse: {error}");
+                return 2;
+            }
+        }
         if (options.Help)
         {
             stdout.WriteLine(AppOptions.Usage);
@@ -68,7 +84,7 @@ public static class Program
         using var logFile = GameLog.Open(stderr);
         try
         {
-            return RunGame(options, stdout, stderr, logFile, makeBackend);
+            return RunGame(options, stdout, stderr, logFile, makeBackend, replay, args);
         }
         catch (Exception e)
         {
@@ -78,7 +94,38 @@ public static class Program
         }
     }
 
-    static int RunGame(AppOptions options, TextWriter stdout, TextWriter stderr, GameLog logFile, Func<AppOptions, IBackend>? makeBackend)
+    /// <summary>
+    /// The options of a replay: the recorded command line (without what records or pilots),
+    /// then the replay's own flags (which win), with the recorded seed and as many frames as
+    /// were recorded unless the replay says otherwise.
+    /// </summary>
+    static AppOptions? ReplayOptions(InputRecord record, IReadOnlyList<string> args, out string? error)
+    {
+        var merged = new List<string>();
+        void Add(IReadOnlyList<string> from, params string[] skipWithValue)
+        {
+            for (int i = 0; i < from.Count; i++)
+            {
+                if (from[i] == "--autopilot") continue;
+                if (skipWithValue.Contains(from[i])) { i++; continue; }
+                merged.Add(from[i]);
+            }
+        }
+        Add(record.Args, "--record", "--replay", "--screenshot");
+        Add(args);
+        var options = AppOptions.Parse(merged, out error);
+        if (options is null) return null;
+        return options with
+        {
+            Autopilot = false,
+            Record = null,
+            Seed = options.Seed ?? record.Seed,
+            Frames = args.Contains("--frames") ? options.Frames : record.Frames.Count,
+        };
+    }
+
+    static int RunGame(AppOptions options, TextWriter stdout, TextWriter stderr, GameLog logFile, Func<AppOptions, IBackend>? makeBackend,
+        InputRecord? replay, IReadOnlyList<string> args)
     {
         try
         {
@@ -118,6 +165,16 @@ public static class Program
             }
         }
 
+        // Input decorators: the pilot feeds the input, the recorder notes what the game saw, the replay feeds it back.
+        if (options.Autopilot) backend = new PilotedBackend(backend, new Autopilot(AutopilotSettings.Load()).Drive);
+        InputRecord? record = null;
+        if (options.Record is not null)
+        {
+            record = new InputRecord { Seed = options.Seed, Args = args.ToArray() };
+            backend = new RecordingBackend(backend, record);
+        }
+        if (replay is not null) backend = new ReplayBackend(backend, replay);
+
         using (backend)
         {
             if (!LoadFirstScene(options.Scene, stderr)) return 2;
@@ -126,17 +183,20 @@ public static class Program
             {
                 frames = new GameLoop(backend).Run(options.Frames ?? -1);
                 if (options.Screenshot is { } shot && !SaveScreenshot(shot, stderr)) return 1;
+                if (record is not null && !SaveRecord(record, options.Record!, stderr)) return 1;
                 if (options.Frames is not null)
                 {
                     stdout.WriteLine(
                         $"frames={frames} gameTime={NumberText.Format(Time.time, "0.00")}s " +
-                        $"objects={World.CountLiveObjects()} scene={SceneManager.ActiveScene.Name}");
+                        $"objects={World.CountLiveObjects()} scene={SceneManager.ActiveScene.Name} {PlaySummary()}");
                 }
             }
             catch (Exception e)
             {
                 // The engine keeps behaviours' faults inside the frame; one that gets out is the end of the run.
                 ReportCrash(e, logFile, stderr);
+                // The input up to the fault is what a bug report needs most.
+                if (record is not null) SaveRecord(record, options.Record!, stderr);
                 return 1;
             }
             finally
@@ -151,6 +211,31 @@ public static class Program
             Log.Info($"Game closed after {frames} frames.");
         }
         return 0;
+    }
+
+    /// <summary>What the run has earned: the score and hit money of the player on stage (with the money owned), and the scene's kills.</summary>
+    static string PlaySummary()
+    {
+        var player = Holdout.Player.onStage;
+        float score = player.Exists() ? player.scores : 0f;
+        float hits = player.Exists() ? player.moneyHits : 0f;
+        return $"score={NumberText.Format(MathF.Floor(score))} kills={NumberText.Format(ManagerZombies.kills)} " +
+               $"money={NumberText.Format(StoreWeapons.money + (int)MathF.Floor(hits))}";
+    }
+
+    static bool SaveRecord(InputRecord record, string path, TextWriter stderr)
+    {
+        try
+        {
+            record.Save(path);
+            Log.Info($"Input of {record.Frames.Count} frames recorded to {Path.GetFullPath(path)}.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"The input record could not be saved to '{path}': {e.Message}");
+            return false;
+        }
     }
 
     static void ReportCrash(Exception e, GameLog logFile, TextWriter stderr)

@@ -25,6 +25,7 @@ public static class GameContent
         [PlayerTemplate.TableFile] = PlayerTemplate.CheckTable,
         [HouseScene.TableFile] = HouseScene.CheckTable,
         [StoreSettings.File] = t => StoreSettings.Bind(t, StoreLook.HasIcon, PlayerCarries),
+        [AutopilotSettings.TableFile] = t => TuningBinder.Bind<AutopilotSettings>(t["autopilot"]),
     };
 
     /// <summary>The online settings read at start.</summary>

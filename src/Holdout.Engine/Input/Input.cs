@@ -21,6 +21,12 @@ public static class Input
     /// <summary>Input that tests and replays hold or type; read at every frame's input poll. Scroll and typed text are consumed by it.</summary>
     public static InputSnapshot Feed { get; } = new() { RecordsEdges = true };
 
+    /// <summary>
+    /// The feed's mouse position wins over the device's even while the mouse is over the window
+    /// (a pilot or a replay steering the pointer in a window).
+    /// </summary>
+    public static bool FeedDrivesMouse { get; set; }
+
     /// <summary>Pixels a pressed pointer must move before it counts as dragging.</summary>
     public static float DragThreshold { get; set; } = 10f;
 
@@ -36,7 +42,7 @@ public static class Input
         {
             current.CopyFrom(devices);
             current.MergeFrom(Feed);
-            if (Feed.MousePresent && !devices.MousePresent) current.MousePosition = Feed.MousePosition;
+            if (Feed.MousePresent && (!devices.MousePresent || FeedDrivesMouse)) current.MousePosition = Feed.MousePosition;
         }
         Feed.ScrollDelta = Vector2.Zero;
         Feed.TypedText = "";
@@ -174,5 +180,6 @@ public static class Input
         pointerById.Clear();
         touchList.Clear();
         lastMouse = Vector2.Zero;
+        FeedDrivesMouse = false;
     }
 }

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Holdout.Engine;
+
+namespace Holdout.Content;
+
+/// <summary>
+/// Plays the game through the input feed, as a player at the keyboard and mouse would: in the
+/// menus it clicks the first button of its list it sees; in a room it aims the mouse at the
+/// nearest living target's head and holds the left button, reloads with R when the magazine is
+/// empty, kicks with W when one is close, presses E when the use button is offered and walks
+/// with D and A while the way is clear. It reads the game only to decide; everything it does
+/// goes through the player's own controls.
+/// </summary>
+public sealed class Autopilot(AutopilotSettings settings)
+{
+    readonly List<KeyCode> tapped = new();
+    readonly List<Entity> entities = new();
+    bool clickRelease;
+    float nextMenuPress, nextKick, nextUse, nextScan;
+    bool walkingRight = true;
+    Entity? target;
+
+    /// <summary>Sets the feed for the coming frame; call before the frame's input poll.</summary>
+    public void Drive(InputSnapshot feed)
+    {
+        Input.FeedDrivesMouse = true;
+        foreach (var k in tapped) feed.Release(k);
+        tapped.Clear();
+        if (clickRelease)
+        {
+            feed.SetMouseButton(0, false);
+            clickRelease = false;
+            return;
+        }
+
+        var player = Player.onStage;
+        if (player.Exists() && player.GameObject.ActiveInHierarchy) Room(feed, player);
+        else
+        {
+            Release(feed);
+            Menus(feed);
+        }
+    }
+
+    static void Release(InputSnapshot feed)
+    {
+        feed.SetMouseButton(0, false);
+        feed.Release(KeyCode.D);
+        feed.Release(KeyCode.A);
+    }
+
+    void Tap(InputSnapshot feed, KeyCode key)
+    {
+        feed.Press(key);
+        tapped.Add(key);
+    }
+
+    // ---- menus ----
+
+    void Menus(InputSnapshot feed)
+    {
+        float now = (float)Time.realtimeSinceStartup;
+        if (now < nextMenuPress) return;
+        foreach (var name in settings.menuButtons)
+        {
+            var go = GameObject.Find(name);
+            var button = go?.GetComponent<Button>();
+            var rect = go?.GetComponent<RectTransform>();
+            if (button is null || rect is null || !go!.ActiveInHierarchy || !button.IsInteractable()) continue;
+            feed.MousePosition = rect.ScreenRect.Center;
+            feed.MousePresent = true;
+            feed.SetMouseButton(0, true);
+            clickRelease = true;
+            nextMenuPress = now + settings.menuPause;
+            return;
+        }
+    }
+
+    // ---- in a room ----
+
+    void Room(InputSnapshot feed, Player player)
+    {
+        var camera = Camera.main;
+        if (!camera.Exists()) return;
+        if (player.isDead)
+        {
+            Release(feed);
+            return;
+        }
+        float now = (float)Time.time;
+        var at = player.Transform.Position;
+        if (now >= nextScan || !Alive(target))
+        {
+            target = Nearest(at);
+            nextScan = now + 0.25f;
+        }
+
+        var move = player.mover;
+        var weapon = player.hands;
+        var line = weapon.Exists() ? weapon.GetWeapon() : null;
+        bool fire;
+        Vector3 aim;
+        if (Alive(target))
+        {
+            aim = Head(target!);
+            float gap = MathF.Abs(target!.Transform.Position.X - at.X);
+            fire = true;
+            if (gap <= settings.kickDistance && now >= nextKick && move.Exists() && move.move == Move.NONE)
+            {
+                Tap(feed, KeyCode.W);
+                nextKick = now + settings.kickPause;
+                fire = false;
+            }
+        }
+        else
+        {
+            aim = at + new Vector3(settings.idleAim, 0f);
+            float phase = now % settings.idlePeriod;
+            fire = phase < settings.idleBurst;
+        }
+
+        if (line is not null && weapon is not null && line.magazine <= 0 && !weapon.reload)
+        {
+            Tap(feed, KeyCode.R);
+            fire = false;
+        }
+
+        var screen = camera.WorldToScreenPoint(aim);
+        feed.MousePosition = new Vector2(Math.Clamp(screen.X, 1f, Screen.width - 1f), Math.Clamp(screen.Y, 1f, Screen.height - 1f));
+        feed.MousePresent = true;
+        feed.SetMouseButton(0, fire && !OverButton(player, feed.MousePosition));
+
+        if (player.buttonUse.Exists() && player.buttonUse.GameObject.ActiveInHierarchy && now >= nextUse)
+        {
+            Tap(feed, KeyCode.E);
+            nextUse = now + settings.usePause;
+        }
+
+        Walk(feed, player, move, at);
+    }
+
+    void Walk(InputSnapshot feed, Player player, PlayerMove? move, Vector3 at)
+    {
+        if (!move.Exists()) return;
+        bool clear = !Alive(target) || MathF.Abs(target!.Transform.Position.X - at.X) > settings.clearDistance;
+        if (walkingRight && at.X >= move.rightWall - settings.wallMargin) walkingRight = false;
+        else if (!walkingRight && at.X <= move.leftWall + settings.wallMargin) walkingRight = true;
+        var key = walkingRight ? KeyCode.D : KeyCode.A;
+        var other = walkingRight ? KeyCode.A : KeyCode.D;
+        if (feed.IsHeld(other) || !clear)
+        {
+            feed.Release(other);
+            feed.Release(key);
+            return;
+        }
+        // A walk starts only from standing; a refused start is pressed again.
+        if (feed.IsHeld(key) && move.move == Move.NONE) feed.Release(key);
+        else feed.Press(key);
+        _ = player;
+    }
+
+    static bool OverButton(Player player, Vector2 screen)
+    {
+        foreach (var b in new[] { player.buttonMainWeapon, player.buttonAddonWeapon, player.buttonReload, player.buttonUse })
+            if (b.Exists() && b.GameObject.ActiveInHierarchy && b.GetComponent<RectTransform>() is { } r && r.Contains(screen)) return true;
+        return false;
+    }
+
+    static bool Alive(Entity? e) => e.Exists() && !e.isDead && e.GameObject.ActiveInHierarchy;
+
+    Entity? Nearest(Vector3 from)
+    {
+        entities.Clear();
+        entities.AddRange(World.FindObjectsOfType<Entity>());
+        Entity? best = null;
+        float bestGap = float.MaxValue;
+        foreach (var e in entities)
+        {
+            if (!Alive(e)) continue;
+            float gap = MathF.Abs(e.Transform.Position.X - from.X);
+            if (gap > settings.sight || gap >= bestGap) continue;
+            best = e;
+            bestGap = gap;
+        }
+        return best;
+    }
+
+    Vector3 Head(Entity e)
+    {
+        var head = Find(e.Transform, settings.headName);
+        return head is not null ? head.Position : e.Transform.Position + new Vector3(0f, settings.bodyHeight, 0f);
+    }
+
+    static Transform? Find(Transform t, string name)
+    {
+        if (name.Length == 0) return null;
+        foreach (var c in t.Children)
+        {
+            if (c.Name == name) return c;
+            var deeper = Find(c, name);
+            if (deeper is not null) return deeper;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,99 @@
+using Holdout.App;
+using Holdout.Content;
+using Holdout.Engine;
+
+namespace Holdout.App.Tests;
+
+/// <summary>The autopilot plays the game from its menu, and a recorded run plays back to the same end.</summary>
+public sealed class AutopilotReplayTests : AppTest
+{
+    // An unreachable table keeps the runs free of the hosted service's start.
+    const string NoTable = "http://127.0.0.1:9/";
+
+    /// <summary>Headless, and watching the player each frame.</summary>
+    sealed class WatchingBackend : IBackend
+    {
+        readonly HeadlessBackend inner = new();
+        public float minX = float.MaxValue, maxX = float.MinValue;
+        public int framesInHall;
+        public string Name => "watching";
+        public float NextFrameDelta() => inner.NextFrameDelta();
+        public void PollInput() => inner.PollInput();
+        public void Render()
+        {
+            var p = Holdout.Player.onStage;
+            if (!p.Exists() || SceneManager.ActiveScene.Name != HouseScene.Hall) return;
+            framesInHall++;
+            minX = MathF.Min(minX, p.Transform.Position.X);
+            maxX = MathF.Max(maxX, p.Transform.Position.X);
+        }
+        public bool CloseRequested => false;
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void From_the_menu_the_autopilot_starts_a_new_game_and_fires_and_walks_in_the_hall_without_an_error()
+    {
+        var watch = new WatchingBackend();
+        var (code, stdout, stderr) = RunProgram(["--scene", ScreensScene.Name, "--autopilot", "--frames", "600", "--data-dir", dataDir, "--highscore-url", NoTable], _ => watch);
+        Assert.True(code == 0, stderr);
+        Assert.StartsWith("frames=600 ", stdout.Trim());
+        Assert.True(watch.framesInHall > 300, $"{watch.framesInHall} frames in the hall");
+        Assert.True(WeaponLine.numShots > 0, "no shot fired");
+        Assert.True(watch.maxX - watch.minX > 1f, $"walked only from {watch.minX} to {watch.maxX}");
+        var log = File.ReadAllText(Path.Combine(dataDir, "holdout.log"));
+        Assert.DoesNotContain("[Error]", log);
+        Assert.Contains("SelectWeapon:", log);
+    }
+
+    [Fact]
+    public void A_recorded_run_replayed_headless_ends_with_the_same_summary()
+    {
+        string record = Path.Combine(dataDir, "run.input");
+        string recordedData = Path.Combine(dataDir, "recorded"), replayData = Path.Combine(dataDir, "replayed");
+        var (code, recorded, stderr) = RunProgram(["--headless", "--scene", HouseScene.Hall, "--autopilot", "--frames", "600", "--seed", "11",
+            "--data-dir", recordedData, "--highscore-url", NoTable, "--record", record]);
+        Assert.True(code == 0, stderr);
+        Assert.True(File.Exists(record));
+        int shots = WeaponLine.numShots;
+        Assert.True(shots > 0);
+
+        StaticState.ResetAll();
+        var (code2, replayed, stderr2) = RunProgram(["--replay", record, "--headless", "--data-dir", replayData]);
+        Assert.True(code2 == 0, stderr2);
+        Assert.Equal(recorded.Trim(), replayed.Trim());
+        Assert.Equal(shots, WeaponLine.numShots);
+    }
+
+    public static TheoryData<string, string> BrokenRecords => new()
+    {
+        { "", "empty" },
+        { "{\"format\":\"something else\"}\n", ":1: not a \"holdout-input/1\" input record" },
+        { "{\"format\":\"holdout-input/1\",\"args\":[]}\n{\"dt\":\"soon\"}\n", ":2: \"dt\" must be" },
+        { "{\"format\":\"holdout-input/1\",\"args\":[]}\n{\"dt\":0.1,\"k\":[\"Jump\"]}\n", ":2: \"Jump\" in \"k\" is not a key" },
+        { "{\"format\":\"holdout-input/1\",\"args\":[]}\n{\"dt\":0.1,\"m\":[1]}\n", ":2: \"m\" must be [x, y]" },
+        { "{\"format\":\"holdout-input/1\",\"args\":[]}\nnot json\n", ":2: not a JSON frame" },
+        { "{\"format\":\"holdout-input/1\",\"args\":[\"--bogus\"]}\n", "its command line does not parse" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenRecords))]
+    public void A_damaged_record_is_refused_naming_the_file_and_line(string content, string expected)
+    {
+        Directory.CreateDirectory(dataDir);
+        string record = Path.Combine(dataDir, "bad.input");
+        File.WriteAllText(record, content);
+        var (code, _, stderr) = RunProgram(["--replay", record, "--headless", "--data-dir", dataDir]);
+        Assert.Equal(2, code);
+        Assert.Contains(record, stderr);
+        Assert.Contains(expected, stderr);
+    }
+
+    [Fact]
+    public void Recording_and_replaying_at_once_is_refused()
+    {
+        var (code, _, stderr) = RunProgram(["--headless", "--record", "a.input", "--replay", "b.input", "--data-dir", dataDir]);
+        Assert.Equal(2, code);
+        Assert.Contains("do not go together", stderr);
+    }
+}
