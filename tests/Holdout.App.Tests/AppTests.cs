@@ -63,11 +63,12 @@ public sealed class AppTests : AppTest
         var table = readme[readme.IndexOf("## Command line", StringComparison.Ordinal)..readme.IndexOf("## Scenes", StringComparison.Ordinal)];
         var flags = System.Text.RegularExpressions.Regex.Matches(table, @"^\| `(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline)
             .Select(m => m.Groups[1].Value).ToList();
-        Assert.Equal(["--headless", "--frames", "--scene", "--data-dir", "--seed", "--screenshot", "--fullscreen", "--no-vsync", "--fps", "--highscore-url", "--help"], flags);
+        Assert.Equal(["--headless", "--frames", "--scene", "--data-dir", "--seed", "--screenshot", "--fullscreen", "--no-vsync", "--fps", "--highscore-url", "--autopilot", "--record", "--replay", "--help"], flags);
         var samples = new Dictionary<string, string[]>
         {
             ["--frames"] = ["5"], ["--scene"] = ["range"], ["--data-dir"] = [dataDir], ["--seed"] = ["-7"],
             ["--screenshot"] = ["a.png"], ["--fps"] = ["30"], ["--highscore-url"] = ["http://127.0.0.1:5080/"],
+            ["--record"] = ["run.input"], ["--replay"] = ["run.input"],
         };
         foreach (var flag in flags)
         {
