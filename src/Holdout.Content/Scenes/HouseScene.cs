@@ -68,6 +68,7 @@ public static class HouseScene
         leave.soundOpen = ContentArt.Sounds.Find("door_open");
 
         Pause(canvas.Transform);
+        StoreScreens.InGameWeapons(GameContent.Store);
         Fade();
     }
 

@@ -189,4 +189,47 @@ public static class StoreScreens
         screen.minesStore = offersMade.ToArray();
         return (screen, panel, back);
     }
+
+    /// <summary>
+    /// A game scene's weapons panel on a canvas of its own: a button at the top opens it, the
+    /// game pauses while the player ticks the two bought weapons to carry, Go on hands them over.
+    /// </summary>
+    public static SelectWeapons InGameWeapons(StoreSettings settings, int sortingOrder = 15)
+    {
+        var canvas = DefaultControls.CreateCanvas("Weapons Canvas", sortingOrder).Transform;
+        var open = Button(canvas, "Weapons · Оружие", Top, new Vector2(0, -18), new Vector2(240, 46), "Open weapons");
+
+        int n = settings.store.weapons.Count;
+        var panel = DefaultControls.CreateTitledPanel(canvas, "Weapons · Оружие", "Weapons panel");
+        panel.RectTransform.Place(Centre, Vector2.Zero, new Vector2(560, 48 + 40 + n * RowHeight + 80));
+        var p = panel.Transform;
+        Label(p, "Tick two to carry · Отметьте два", 16, TopLeft, new Vector2(24, -52), new Vector2(512, 30), TextAnchor.MiddleLeft, UiSkin.DimTextColor, "Hint");
+        var list = DefaultControls.CreateRect(p, "List");
+        list.Place(Top, new Vector2(0, -88), new Vector2(512, n * RowHeight));
+        var stack = list.GameObject.AddComponent<LayoutGroup>();
+        stack.Spacing = 6;
+        stack.Padding = Vector4.Zero;
+        var items = new List<WeaponOfStore?>();
+        foreach (var w in settings.store.weapons)
+        {
+            var row = DefaultControls.CreateImage(list.Transform, "Item " + w.id, UiSkin.Default.Row, Color.White);
+            row.RectTransform.SizeDelta = new Vector2(512, RowHeight - 6);
+            IconImage(row.Transform, StoreSettings.IconName(w.id), Left, new Vector2(10, 0), new Vector2(96, 44));
+            var toggle = DefaultControls.CreateToggle(row.Transform, WeaponName(w.id), false, 380, "Carry");
+            toggle.GetComponent<RectTransform>()!.Place(Left, new Vector2(118, 0), new Vector2(380, 34));
+            var item = row.GameObject.AddComponent<WeaponOfStore>();
+            item.id = w.id;
+            item.cost = w.cost;
+            item.toggle = toggle;
+            items.Add(item);
+        }
+        var confirm = Button(p, "Go on · Дальше", Bottom, new Vector2(0, 22), new Vector2(240, 50), "Go on");
+
+        var select = panel.GameObject.AddComponent<SelectWeapons>();
+        select.weapons = items.ToArray();
+        select.closeAndSave = confirm;
+        panel.GameObject.SetActive(false);
+        open.OnClick.AddListener(() => panel.GameObject.SetActive(true));
+        return select;
+    }
 }

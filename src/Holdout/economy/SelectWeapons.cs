@@ -5,7 +5,7 @@ namespace Holdout;
 /// <summary>
 /// The in-game weapons panel: pauses the game while the player ticks the two weapons to carry
 /// again, and hands them to the player on confirm. It starts from the weapons the player
-/// carries and lists only bought ones.
+/// holds and lists the bought ones he has with him.
 /// </summary>
 public class SelectWeapons : Behaviour
 {
@@ -44,24 +44,43 @@ public class SelectWeapons : Behaviour
         }
     }
 
-    /// <summary>Ticks what the player on stage carries (else the store's selection); bought weapons only.</summary>
+    /// <summary>Ticks what the player on stage holds (else the store's selection); bought weapons only.</summary>
     void TakeCarried()
     {
-        var player = Player.onStage.Alive();
-        string main = player is not null && player.selectedMain.Length > 0 ? player.selectedMain : StoreWeapons.mainWeapon;
-        string backup = player is not null && player.selectedMain.Length > 0 ? player.selectedBackup : StoreWeapons.backupWeapon;
-        if (main.Length == 0) return;
+        var (main, backup) = Carried();
         mainWeapon = main;
         backupWeapon = backup == main ? "" : backup;
         foreach (var item in Items)
         {
             if (!item.toggle.Exists()) continue;
-            bool owned = item.cost == 0 || StoreWeapons.IsBought(item.id);
-            item.toggle.GameObject.SetActive(owned);
-            item.toggle.SetIsOnWithoutNotify(owned && (item.id == mainWeapon || item.id == backupWeapon));
+            bool owned = (item.cost == 0 || StoreWeapons.IsBought(item.id)) && Holds(item.id);
+            // The item's whole row goes, so a list laid out by a layout group closes up.
+            (item.GameObject == GameObject ? item.toggle.GameObject : item.GameObject).SetActive(owned);
+            item.toggle.SetIsOnWithoutNotify(owned && item.id.Length > 0 && (item.id == mainWeapon || item.id == backupWeapon));
         }
         ShowConfirm();
     }
+
+    static (string Main, string Backup) Carried()
+    {
+        var player = Player.onStage.Alive();
+        if (player is not null)
+        {
+            string main = IdAt(player, player.mainWeapon), backup = IdAt(player, player.backupWeapon);
+            if (main.Length > 0) return (main, backup);
+        }
+        return (StoreWeapons.mainWeapon, StoreWeapons.backupWeapon);
+    }
+
+    /// <summary>Whether the player on stage has that weapon with him (true with no player): only those can be taken.</summary>
+    static bool Holds(string id)
+    {
+        var player = Player.onStage.Alive();
+        return player is null || player.weapons.Any(w => w.Exists() && w.idString == id);
+    }
+
+    static string IdAt(Player player, int index)
+        => index >= 0 && index < player.weapons.Count && player.weapons[index].Exists() ? player.weapons[index]!.idString : "";
 
     public void Resume()
     {

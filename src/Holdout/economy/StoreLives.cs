@@ -14,7 +14,7 @@ public class StoreLives : Behaviour
     public StoreWeapons? storeWeapons;
     public Color colorBuyingMark = new(0, 1, 0, 1);
     public Button?[] buttons = Array.Empty<Button?>();
-    /// <summary>Told (by a named message, "OnLifeBought") after a life was added, so hearts shown elsewhere follow at once.</summary>
+    /// <summary>Told (by the named message "Display") after a life was added, so the hearts of the pre-game screen follow at once.</summary>
     public GameObject? notify;
 
     Text? textCost;
@@ -44,24 +44,16 @@ public class StoreLives : Behaviour
         if (!storeWeapons.Exists()) return;
         if (storeWeapons.Buy(cost, storeWeapons.moneyDisplay))
         {
-            AddLive();
+            SettingsStartGame.AddLive();
             button.Enabled = false;
             if (button.TargetGraphic.Exists()) button.TargetGraphic.Color = colorBuyingMark;
             if (textCost.Exists()) textCost.Enabled = false;
-            if (notify.Exists()) notify.SendMessage("OnLifeBought", SendMessageOptions.DontRequireReceiver);
+            if (notify.Exists()) notify.SendMessage("Display", SendMessageOptions.DontRequireReceiver);
         }
         else
         {
             foreach (var b in buttons)
                 if (b.Exists()) b.Interactable = false;
         }
-    }
-
-    /// <summary>One more life, written at once under the session's key.</summary>
-    static void AddLive()
-    {
-        Player.numOfLives++;
-        if (SettingsStartGame.gameMode != SettingsStartGame.NoMode)
-            PlayerPrefsFile.SetInt(SettingsStartGame.gameMode + "_numOfLives", Player.numOfLives);
     }
 }

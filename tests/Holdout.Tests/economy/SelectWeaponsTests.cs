@@ -10,6 +10,16 @@ public class SelectWeaponsTests : GameTest
     {
         LoadScene(_ => { });
         player = new GameObject("player").AddComponent<Player>();
+        foreach (var id in new[] { "pistol", "rifle", "shotgun" })   // the bow is not with him
+        {
+            var weapon = new GameObject(id, player.Transform).AddComponent<Weapon>();
+            weapon.idString = id;
+            player.weapons.Add(weapon);
+        }
+        // He holds what the store chose (the player reads it when he is made).
+        int Held(string id, int otherwise) => player.weapons.FindIndex(w => w!.idString == id) is var i and >= 0 ? i : otherwise;
+        player.mainWeapon = Held(StoreWeapons.mainWeapon, 0);
+        player.backupWeapon = Held(StoreWeapons.backupWeapon, player.mainWeapon);
         var go = new GameObject("Weapons panel");
         go.SetActive(false);
         var panel = go.AddComponent<SelectWeapons>();
@@ -32,8 +42,7 @@ public class SelectWeaponsTests : GameTest
     [Fact]
     public void The_panel_pauses_starts_from_the_carried_weapons_and_hands_the_new_pick_to_the_player()
     {
-        PlayerPrefsFile.SetInt("rifle", 1);
-        PlayerPrefsFile.SetInt("shotgun", 1);
+        foreach (var id in new[] { "rifle", "shotgun", "bow" }) PlayerPrefsFile.SetInt(id, 1);
         StoreWeapons.mainWeapon = "rifle";
         StoreWeapons.backupWeapon = "pistol";
         AudioListener.pause = false;
@@ -43,7 +52,7 @@ public class SelectWeaponsTests : GameTest
         Assert.True(AudioListener.pause);
         Assert.Contains("pause:600", Logs.Warnings);
         Assert.True(T(panel, "rifle").IsOn && T(panel, "pistol").IsOn);
-        Assert.False(T(panel, "bow").GameObject.ActiveSelf);          // not bought: not offered
+        Assert.False(T(panel, "bow").GameObject.ActiveSelf);          // bought, but not with him: not offered
 
         T(panel, "shotgun").IsOn = true;
         Assert.Equal(("shotgun", "rifle"), (panel.mainWeapon, panel.backupWeapon));
