@@ -52,7 +52,7 @@ public class SelectWeaponsTests : GameTest
         Assert.True(AudioListener.pause);
         Assert.Contains("pause:600", Logs.Warnings);
         Assert.True(T(panel, "rifle").IsOn && T(panel, "pistol").IsOn);
-        Assert.False(T(panel, "bow").GameObject.ActiveSelf);          // bought, but not with him: not offered
+        Assert.False(T(panel, "bow").Transform.Parent!.GameObject.ActiveSelf);   // bought, but not with him: not offered
 
         T(panel, "shotgun").IsOn = true;
         Assert.Equal(("shotgun", "rifle"), (panel.mainWeapon, panel.backupWeapon));
