@@ -50,6 +50,7 @@ public static class GameContent
         SceneManager.Register(HouseScene.Hall, HouseScene.BuildHall);   // the game's first scene: build index 1
         SceneManager.Register(ScreensScene.Name, ScreensScene.Build);   // the menu and its loading screen
         SceneManager.Register(ScreensScene.GameName, ScreensScene.BuildGame);
+        SceneManager.Register(ControlsScene.Name, ControlsScene.Build);   // the layout of the on-screen buttons, from the settings
         SceneManager.Register(StoreScene.Name, StoreScene.Build);   // the armory: store, lives, minefield
         SceneManager.Register(RangeScene.Name, RangeScene.Build);   // a test range, not part of the game's build order: keep after the game's own scenes
         SceneManager.Register(ArmoryScene.Name, ArmoryScene.Build);   // a weapons showcase, not part of the game's build order

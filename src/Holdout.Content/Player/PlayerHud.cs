@@ -55,21 +55,17 @@ public static class PlayerHud
         player.textMoney = Readout(root, "Money", "$0", ui["icon.money"], hud.money, hud.textSize);
 
         var move = player.mover ?? player.GetComponent<PlayerMove>();
-        var left = Round(root, "Button.MoveLeft", ui, "icon.arrow.left", new Vector2(0f, 0f), hud.moveLeft, hud.buttonSize);
-        var right = Round(root, "Button.MoveRight", ui, "icon.arrow.right", new Vector2(0f, 0f), hud.moveRight, hud.buttonSize);
-        var kick = Round(root, "Button.Kick", ui, "touch.kick", new Vector2(0f, 0f), hud.kick, hud.buttonSize);
+        var buttons = LayoutControls(root, hud, ui);
+        GameObject left = buttons["Button.MoveLeft"].GameObject, right = buttons["Button.MoveRight"].GameObject, kick = buttons["Button.Kick"].GameObject;
         if (move is not null)
         {
             move.buttonMoveLeft = left.AddComponent<TouchButtonPointer>();
             move.buttonMoveRight = right.AddComponent<TouchButtonPointer>();
         }
         player.buttonStrikeLeg = kick.AddComponent<TouchButtonPointer>();
-        // Hold buttons are buttons too, so the layout moves them like the others.
-        foreach (var hold in new[] { left, right, kick }) Clickable(hold);
-
-        player.buttonReload = Clickable(Round(root, "Button.Reload", ui, "touch.reload", new Vector2(1f, 0f), hud.reload, hud.buttonSize));
-        player.buttonMainWeapon = Clickable(Round(root, "Button.MainWeapon", ui, "touch.weapon.main", new Vector2(1f, 0f), hud.mainWeapon, hud.buttonSize));
-        player.buttonAddonWeapon = Clickable(Round(root, "Button.BackupWeapon", ui, "touch.weapon.backup", new Vector2(1f, 0f), hud.backupWeapon, hud.buttonSize));
+        player.buttonReload = buttons["Button.Reload"];
+        player.buttonMainWeapon = buttons["Button.MainWeapon"];
+        player.buttonAddonWeapon = buttons["Button.BackupWeapon"];
 
         // The use button: the interaction areas place it over themselves and give it their icon.
         var use = Round(root, "Use", ui, "touch.use", Vector2.Zero, Vector2.Zero, hud.buttonSize);
@@ -80,14 +76,36 @@ public static class PlayerHud
 
         var layout = canvas.GameObject.AddComponent<ButtonsControll>();
         TemplateTuning.BindBehaviours(section, canvas.GameObject, new ContentNames(ui));
-        foreach (var name in LayoutButtons)
-            layout.buttons.Add(root.Find(name)?.GameObject.GetComponent<Button>());
+        foreach (var name in LayoutButtons) layout.buttons.Add(buttons[name]);
 
         var keys = canvas.GameObject.AddComponent<DesktopControls>();
         keys.player = player;
         keys.move = move;
         player.canvas = canvas;
         return canvas;
+    }
+
+    /// <summary>
+    /// The buttons whose places the player may change, at their places of the [hud] section (the
+    /// walk and kick buttons are held, the others clicked; all are buttons, so the layout moves
+    /// them alike).
+    /// </summary>
+    public static Dictionary<string, Button> LayoutControls(Transform root, HudLayout hud, SpriteSheet ui)
+    {
+        var bottomLeft = Vector2.Zero;
+        var bottomRight = new Vector2(1f, 0f);
+        var made = new (string Name, string Icon, Vector2 Anchor, Vector2 At)[]
+        {
+            ("Button.MoveLeft", "icon.arrow.left", bottomLeft, hud.moveLeft),
+            ("Button.MoveRight", "icon.arrow.right", bottomLeft, hud.moveRight),
+            ("Button.Kick", "touch.kick", bottomLeft, hud.kick),
+            ("Button.Reload", "touch.reload", bottomRight, hud.reload),
+            ("Button.MainWeapon", "touch.weapon.main", bottomRight, hud.mainWeapon),
+            ("Button.BackupWeapon", "touch.weapon.backup", bottomRight, hud.backupWeapon),
+        };
+        var buttons = new Dictionary<string, Button>(StringComparer.Ordinal);
+        foreach (var (name, icon, anchor, at) in made) buttons[name] = Clickable(Round(root, name, ui, icon, anchor, at, hud.buttonSize));
+        return buttons;
     }
 
     static void Put(RectTransform rect, Vector2 anchor, Vector2 pivot, Vector2 at, Vector2 size)

@@ -16,6 +16,7 @@ public static class StartScene
     {
         ["house.hall"] = "the hall: the player in the first room of the house",
         ["screens"] = "menus: switching panels and the loading screen",
+        ["controls"] = "the layout of the on-screen buttons",
         ["screens.game"] = "pause, fade and a door back to the menu",
         ["store"] = "armory: buy weapons, lives and mines",
         ["range"] = "target range: holes and blood painted on the bodies",

@@ -97,6 +97,8 @@ public static class SettingsScreen
         var focus = right.Toggle(T("Pause outside the window", "Пауза вне окна"), DesktopSettings.PauseOnFocusLoss, "Pause on focus loss");
         focus.OnValueChanged.AddListener(on => DesktopSettings.PauseOnFocusLoss = on);
         ResetRow(right, p);
+        var controls = right.Button(T("On-screen buttons", "Кнопки на экране"), "Controls layout");
+        controls.OnClick.AddListener(() => SceneManager.LoadScene(ControlsScene.Name));
 
         // ---- bottom ----
         var apply = DefaultControls.CreateButton(p, T("Apply", "Применить"), 200, 48, "Apply");

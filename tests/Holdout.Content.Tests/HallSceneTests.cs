@@ -1,0 +1,125 @@
+using System.Numerics;
+using Holdout.Content;
+using Holdout.Engine;
+
+namespace Holdout.Content.Tests;
+
+/// <summary>The hall with the player, its controls, its door, and the layout screen of the buttons.</summary>
+[Collection(ContentCollection.Name)]
+public sealed class HallSceneTests : IDisposable
+{
+    readonly LogCapture logs;
+    readonly GameLoop loop;
+    readonly string data = Path.Combine(Path.GetTempPath(), "holdout-hall-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
+
+    public HallSceneTests()
+    {
+        StaticState.ResetAll();
+        SceneManager.ClearBuildList();
+        Directory.CreateDirectory(data);
+        PersistentData.Folder = data;
+        logs = Log.Capture();
+        loop = new GameLoop(new HeadlessBackend(1f / 64f));
+        SceneManager.Register(StartScene.Name, StartScene.Build);
+        SceneManager.Register(HouseScene.Hall, HouseScene.BuildHall);
+        SceneManager.Register(ScreensScene.Name, ScreensScene.Build);
+        SceneManager.Register(ControlsScene.Name, ControlsScene.Build);
+    }
+
+    public void Dispose()
+    {
+        logs.Dispose();
+        StaticState.ResetAll();
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+    }
+
+    void Frames(int n) { for (int i = 0; i < n; i++) loop.Frame(); }
+
+    static RectTransform Rect(string name) => GameObject.Find(name)!.GetComponent<RectTransform>()!;
+
+    [Fact]
+    public void The_hall_puts_the_player_at_the_left_with_two_weapons_the_spare_on_his_back_and_the_states_his_behaviours_play()
+    {
+        SceneManager.LoadNow(HouseScene.Hall);
+        Frames(60);
+        var player = Player.onStage!;
+        Assert.Equal(2, player.weapons.Count(w => w.Exists()));
+        Assert.Same(player.weapons[player.mainWeapon], player.hands);
+        Assert.True(player.renderSpareWeapon!.GameObject.ActiveInHierarchy);
+        Assert.Same(player.weapons[player.backupWeapon]!.spriteInSpare, player.renderSpareWeapon.Sprite);
+        var animator = player.GetComponent<Animator>()!;
+        foreach (var state in PlayerTemplate.States) Assert.True(animator.HasState(0, state), state);
+        Assert.Equal("Stand", animator.GetCurrentStateInfo().Name);
+        var camera = Camera.main!;
+        Assert.True(player.Transform.Position.X < camera.Transform.Position.X, "the player stands left of the view's middle");
+        Assert.Empty(logs.Errors);
+        Assert.Empty(logs.Warnings);
+    }
+
+    [Fact]
+    public void Walking_to_the_door_offers_the_use_button_and_using_it_leads_back_to_the_menu()
+    {
+        SceneManager.LoadNow(HouseScene.Hall);
+        Frames(40);
+        var player = Player.onStage!;
+        Assert.False(player.buttonUse!.GameObject.ActiveSelf);
+        Input.Feed.Press(KeyCode.A);
+        for (int i = 0; i < 400 && !player.buttonUse.GameObject.ActiveSelf; i++) loop.Frame();
+        Input.Feed.Release(KeyCode.A);
+        Assert.True(player.buttonUse.GameObject.ActiveSelf);
+        Input.Feed.Press(KeyCode.E);
+        loop.Frame();
+        Input.Feed.Release(KeyCode.E);
+        for (int i = 0; i < 200 && SceneManager.ActiveScene.Name == HouseScene.Hall; i++) loop.Frame();
+        Assert.Equal(ScreensScene.Name, SceneManager.ActiveScene.Name);
+        Assert.Empty(logs.Errors);
+    }
+
+    [Fact]
+    public void A_layout_saved_on_the_layout_screen_moves_the_buttons_of_the_hall_and_reset_brings_them_back()
+    {
+        SceneManager.LoadNow(HouseScene.Hall);   // the game places its buttons first
+        loop.Frame();
+        var kickAt = Rect("Button.Kick").AnchoredPosition;
+
+        SceneManager.LoadNow(ControlsScene.Name);
+        Frames(2);
+        Canvas.ForceUpdateCanvases();
+        var area = Rect("Button.Kick");
+        var centre = area.ScreenRect.Center;
+        Input.Feed.MousePosition = centre;
+        Input.Feed.SetMouseButton(0, true);
+        loop.Frame();
+        Input.Feed.MousePosition = centre + new Vector2(203, 117);
+        Frames(2);
+        Input.Feed.SetMouseButton(0, false);
+        loop.Frame();
+        var moved = area.AnchoredPosition;
+        Assert.Equal(EditorControlls.Snap(moved), moved);
+        Assert.NotEqual(kickAt, moved);
+        GameObject.Find("Save layout")!.GetComponent<Button>()!.Press();
+
+        SceneManager.LoadNow(HouseScene.Hall);
+        loop.Frame();
+        Assert.Equal(moved, Rect("Button.Kick").AnchoredPosition);
+
+        SceneManager.LoadNow(ControlsScene.Name);
+        loop.Frame();
+        GameObject.Find("Reset layout")!.GetComponent<Button>()!.Press();
+        Assert.Equal(kickAt, Rect("Button.Kick").AnchoredPosition);
+        SceneManager.LoadNow(HouseScene.Hall);
+        loop.Frame();
+        Assert.Equal(kickAt, Rect("Button.Kick").AnchoredPosition);
+        Assert.Empty(logs.Errors);
+    }
+
+    [Fact]
+    public void The_buttons_whose_places_are_stored_have_names_of_their_own_apart_from_every_other_save_key()
+    {
+        Assert.Equal(PlayerHud.LayoutButtons.Length, PlayerHud.LayoutButtons.Distinct().Count());
+        Assert.All(PlayerHud.LayoutButtons, n => Assert.True(EditorControlls.IsLayoutKey(n), n));
+        // The session, settings and store keys are plain words; none starts like a layout key.
+        string[] others = ["idPlayer", "version", "kills", "maxRagdolls", "attempt", EditorControlls.VersionKey, Door.KeyBlocked];
+        Assert.All(others, k => Assert.False(EditorControlls.IsLayoutKey(k), k));
+    }
+}
