@@ -8,7 +8,7 @@ namespace Holdout.Window.Bench;
 /// <summary>
 /// The frame time of N sprites drawn through the engine (sorting, draw lists, shaders, the
 /// window) beside the same sprites drawn by raw Raylib-cs calls, in one window and one run:
-/// blocks of raw and engine frames take turns, so a busy machine slows both alike. Needs a
+/// raw and engine frames take turns, so a busy machine slows both alike. Needs a
 /// display (under CI: DISPLAY from .ci/setup.d/10-xvfb.sh). Its own loop rather than a
 /// benchmark runner's: the window belongs to the thread that opened it, and a runner starts
 /// each case on a thread of its own.
@@ -47,8 +47,8 @@ public static class Program
 
         using (backend)
         {
-            Console.WriteLine($"{Screen.width}×{Screen.height} window, vsync off; {rounds} rounds of {frames} raw and {frames} engine frames per sprite count");
-            Console.WriteLine("sprites   raw ms/frame   engine ms/frame   engine/raw   engine B/frame");
+            Console.WriteLine($"{Screen.width}×{Screen.height} window, vsync off; {rounds * frames} raw and {rounds * frames} engine frames in turn per sprite count, medians");
+            Console.WriteLine("sprites   raw ms/frame   engine ms/frame   engine/raw   engine B/frame   of which draw lists (no GPU) ms");
             foreach (int n in counts)
             {
                 using var scene = new SpriteScene(n, Screen.width, Screen.height);
@@ -56,30 +56,38 @@ public static class Program
                 // Warm-up: textures uploaded, code compiled, the driver's caches filled.
                 for (int i = 0; i < frames; i++) { scene.RawFrame(); loop.Frame(); }
 
-                var rawBlocks = new double[rounds];
-                var engineBlocks = new double[rounds];
+                // Raw and engine frames take turns frame by frame, so a busy machine slows both alike;
+                // the medians of the single frames leave out the ones another process held up.
+                int total = rounds * frames;
+                var rawFrames = new double[total];
+                var engineFrames = new double[total];
+                var listFrames = new double[total];
                 long engineBytes = 0;
-                for (int r = 0; r < rounds; r++)
+                for (int i = 0; i < total; i++)
                 {
                     long start = Stopwatch.GetTimestamp();
-                    for (int i = 0; i < frames; i++) scene.RawFrame();
-                    rawBlocks[r] = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
+                    scene.RawFrame();
+                    rawFrames[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
 
                     long bytes = GC.GetAllocatedBytesForCurrentThread();
                     start = Stopwatch.GetTimestamp();
-                    for (int i = 0; i < frames; i++) loop.Frame();
-                    engineBlocks[r] = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
+                    loop.Frame();
+                    engineFrames[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                     engineBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+                    start = Stopwatch.GetTimestamp();
+                    Graphics.BuildFrame();
+                    listFrames[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 }
-                double raw = Median(rawBlocks), engine = Median(engineBlocks);
+                double raw = Median(rawFrames), engine = Median(engineFrames);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{n,7}   {raw,12:0.000}   {engine,15:0.000}   {engine / raw,9:0.00}×   {(double)engineBytes / (rounds * frames),14:0.#}"));
+                    $"{n,7}   {raw,12:0.000}   {engine,15:0.000}   {engine / raw,9:0.00}×   {(double)engineBytes / total,14:0.#}   {Median(listFrames),32:0.000}"));
             }
         }
         return 0;
     }
 
-    /// <summary>The median of the blocks' mean frame times: one block slowed by another process does not move it.</summary>
+    /// <summary>The median frame time: frames slowed by another process do not move it.</summary>
     static double Median(double[] values)
     {
         var sorted = values.Order().ToArray();

@@ -7,7 +7,7 @@ namespace Holdout.Window.Bench;
 
 /// <summary>
 /// N sprites (four 32×32 textures, random places and turns) as an engine scene, and the same
-/// sprites as window-library textures drawn by raw Raylib-cs calls.
+/// sprites as window-library textures, sampled the same way, drawn by raw Raylib-cs calls.
 /// </summary>
 public sealed class SpriteScene : IDisposable
 {
@@ -68,6 +68,8 @@ public sealed class SpriteScene : IDisposable
                 {
                     var image = new Raylib_cs.Image { Data = data, Width = 32, Height = 32, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                     raw[i] = RL.LoadTextureFromImage(image);
+                    // Sampled as the engine samples its textures (bilinear by default), or the raw path would do less work a pixel.
+                    RL.SetTextureFilter(raw[i], textures[i].FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
                 }
             }
         }
