@@ -118,6 +118,33 @@ public sealed class StoreSceneTests : IDisposable
     }
 
     [Fact]
+    public void With_a_session_in_memory_a_life_bought_shows_at_once_and_back_returns_where_the_store_was_opened_from()
+    {
+        SceneManager.Register("pre-game", _ => new GameObject("pre-game screen"));
+        SettingsStartGame.gameMode = "house";
+        Player.numOfLives = 2;
+        PlayerPrefsFile.SetInt("money", 700);
+        StoreScene.Open("pre-game");
+        Frames(1);
+        Frames(2);
+        Assert.True(Find("Lives").ActiveInHierarchy);
+        Assert.False(ButtonOf("Life 2").Interactable);           // he has two already
+        Assert.True(ButtonOf("Life 3").Interactable);
+        Assert.Equal([true, true, false], new[] { 1, 2, 3 }.Select(i => Under("Armory/Lives/Heart " + NumberText.Format(i)).GetComponent<Image>()!.Enabled).ToArray());
+
+        ButtonOf("Life 3").Press();
+        Frames(1);
+        Assert.Equal(3, Player.numOfLives);
+        Assert.Equal(3, PlayerPrefsFile.GetInt("house_numOfLives"));
+        Assert.Equal(400, StoreWeapons.money);
+        Assert.True(Under("Armory/Lives/Heart 3").GetComponent<Image>()!.Enabled);
+
+        ButtonOf("Back").Press();
+        Frames(1);
+        Assert.Equal("pre-game", SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
     public void The_bonus_card_fills_for_eight_seconds_then_collect_pays_the_bonus_once()
     {
         PlayerPrefsFile.SetInt("money", 200);

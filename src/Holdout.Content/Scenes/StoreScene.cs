@@ -12,6 +12,18 @@ public static class StoreScene
 {
     public const string Name = "store";
 
+    /// <summary>The scene Back returns to; none: the start screen.</summary>
+    public static string backScene = "";
+
+    static StoreScene() => StaticState.Register(static () => backScene = "");
+
+    /// <summary>Opens the armory; its Back returns to <paramref name="returnTo"/>.</summary>
+    public static void Open(string returnTo)
+    {
+        backScene = returnTo;
+        SceneManager.LoadScene(Name);
+    }
+
     public static void Build(Scene scene)
     {
         var settings = GameContent.Store;
@@ -48,7 +60,11 @@ public static class StoreScene
         var minesButton = Button(h, "Minefield · Минное поле", TopRight, new Vector2(-28, -316), new Vector2(270, 52), "Open minefield");
         var bonus = Button(h, "Bonus " + StoreWeapons.MoneyText(settings.reward.amount) + " · Бонус", TopLeft, new Vector2(28, -380), new Vector2(270, 52), "Bonus");
         var back = Button(h, "Back · Назад", TopRight, new Vector2(-28, -380), new Vector2(270, 52), "Back");
-        back.OnClick.AddListener(() => SceneManager.LoadScene(0));
+        back.OnClick.AddListener(() =>
+        {
+            if (backScene.Length > 0 && SceneManager.IndexOf(backScene) >= 0) SceneManager.LoadScene(backScene);
+            else SceneManager.LoadScene(0);
+        });
 
         var switcher = host.GameObject.AddComponent<SwitchUI>();
         var (store, weaponsPanel) = StoreScreens.Weapons(host.GameObject, canvas, money, switcher, settings);
