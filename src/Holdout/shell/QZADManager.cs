@@ -21,6 +21,42 @@ public static class QZADManager
     public static void ShowAD(string ADName, string GameObjectName, string Method, string Value)
         => Call(ADName, "(String GameObjectName,String Method,String CallbackValue)没有实现", GameObjectName, Method, Value);
 
+    public static void ShowTestNative() => ShowAD("ShowTestNative");
+    /// <summary>The test interstitial: the host's "ShowTestChaPing".</summary>
+    public static void ShowTestTable() => ShowAD("ShowTestChaPing");
+    public static void ShowADOnPlay() => ShowAD("ShowADOnPlay");
+    public static void ShowADOnAnyWhere() => ShowAD("ShowADOnAnyWhere");
+    public static void ShowADOnStart() => ShowAD("ShowADOnStart");
+    public static void ShowADOnSetting() => ShowAD("ShowADOnSetting");
+    public static void ShowADOnFinish() => ShowAD("ShowADOnFinish");
+    public static void ShowADOnPause() => ShowAD("ShowADOnPause");
+    public static void ShowADOnBack() => ShowAD("ShowADOnBack");
+    public static void VantorExit() => ShowAD("VantorExit");
+    public static void ShowOPPO() => ShowAD("ShowOPPO");
+    public static void ShowVIVO() => ShowAD("ShowVIVO");
+    public static void Show233() => ShowAD("Show233");
+    public static void ShowSanXing() => ShowAD("ShowSanXing");
+
+    /// <summary>Both store interstitials.</summary>
+    public static void ShowOV()
+    {
+        ShowOPPO();
+        ShowVIVO();
+    }
+
+    /// <summary>Both store interstitials on every (<paramref name="clickNum"/> + 1)-th call; the count is kept in preferences under <paramref name="Key"/>.</summary>
+    public static void ShowOV(string Key, int clickNum)
+    {
+        int count = Preferences.GetInt(Key, 0) + 1;
+        if (count > clickNum)
+        {
+            Preferences.SetInt(Key, 0);
+            ShowOPPO();
+            ShowVIVO();
+        }
+        else Preferences.SetInt(Key, count);
+    }
+
     /// <summary>A rewarded video whose completion the host reports to <paramref name="GameObjectName"/>.<paramref name="Method"/>.</summary>
     public static void ShowVideoAD(string GameObjectName, string Method, string Value)
         => ShowAD("ShowVideo", GameObjectName, Method, Value);
