@@ -19,6 +19,7 @@ public sealed record AppOptions
     public bool Autopilot { get; init; }
     public string? Record { get; init; }
     public string? Replay { get; init; }
+    public bool HouseAds { get; init; }
 
     public const string Usage = """
         Usage: holdout [options]
@@ -35,6 +36,7 @@ public sealed record AppOptions
           --autopilot         play by itself through the game's input: menus, aiming, firing, walking
           --record FILE       write the run's input (each frame, with the seed and command line) to FILE
           --replay FILE       play back a recorded run's input, with its command line
+          --house-ads         show a card of the game's own at each interstitial, to see their rhythm
           --help              show this text
         """;
 
@@ -59,6 +61,7 @@ public sealed record AppOptions
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--no-vsync": o = o with { VSync = false }; break;
+                case "--house-ads": o = o with { HouseAds = true }; break;
                 case "--fps":
                     if (!NumberText.TryParse(Next(), out int fps) || fps < 0) { error = "--fps needs a whole number of frames per second (0 for no cap)."; return null; }
                     o = o with { FrameCap = fps };

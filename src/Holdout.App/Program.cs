@@ -131,6 +131,7 @@ public static class Program
         {
             GameContent.Register();
             GameContent.ApplySettings();
+            if (options.HouseAds) HouseAdCard.Install();
         }
         catch (Exception e) when (e is TuningException or IOException)
         {

@@ -9,14 +9,13 @@ namespace Holdout.Content;
 /// </summary>
 public static class GameContent
 {
-    static bool registered;
-
     /// <summary>Every tuning table the game reads, with the check that binds it to its records.</summary>
     public static readonly IReadOnlyDictionary<string, Action<TuningTable>> Tables = new Dictionary<string, Action<TuningTable>>
     {
         ["project.table"] = t => TuningBinder.Bind<ProjectSettings>(t["project"]),
         ["online.table"] = t => TuningBinder.Bind<OnlineSettings>(t["highscore"]),
         [WeaponTemplates.TableFile] = WeaponTemplates.CheckTable,
+        [ShellContent.TableFile] = ShellContent.CheckTable,
         ["settings.table"] = t =>
         {
             TuningBinder.Bind<GameSettingsDefaults>(t["game"]).Checked(t["game"]);
@@ -44,8 +43,8 @@ public static class GameContent
     public static void Register()
     {
         LoadTables();
-        if (registered) return;
-        registered = true;
+        // Once a build list: a test that cleared it gets the scenes again.
+        if (SceneManager.IndexOf(StartScene.Name) >= 0) return;
         SceneManager.Register(StartScene.Name, StartScene.Build);
         SceneManager.Register(HouseScene.Hall, HouseScene.BuildHall);   // the game's first scene: build index 1
         SceneManager.Register(ScreensScene.Name, ScreensScene.Build);   // the menu and its loading screen
@@ -55,7 +54,8 @@ public static class GameContent
         SceneManager.Register(RangeScene.Name, RangeScene.Build);   // a test range, not part of the game's build order: keep after the game's own scenes
         SceneManager.Register(ArmoryScene.Name, ArmoryScene.Build);   // a weapons showcase, not part of the game's build order
         SceneManager.Register(GalleryScene.Name, GalleryScene.Build);   // the art and sound gallery, not part of the game's build order
-        SceneManager.Register(DemoScene.Name, DemoScene.Build);   // keep last: a showcase of the engine, not part of the game's build order
+        SceneManager.Register(DemoScene.Name, DemoScene.Build);   // a showcase of the engine, not part of the game's build order
+        SceneManager.Register(SceneListScene.Name, SceneListScene.Build);   // keep last: the developers' list of every scene
     }
 
     /// <summary>Reads the tables and hands the store and the desktop host what they need (part of <see cref="Register"/>).</summary>
@@ -68,6 +68,7 @@ public static class GameContent
         WeaponTemplates.Load();
         _ = PlayerTemplate.Table;
         _ = HouseScene.Table;
+        ShellContent.Load();
         var settings = TuningTable.Load(ContentFiles.DataPath("settings.table"));
         GameSettings = TuningBinder.Bind<GameSettingsDefaults>(settings["game"]).Checked(settings["game"]);
         Desktop = TuningBinder.Bind<DesktopSettingsDefaults>(settings["desktop"]);

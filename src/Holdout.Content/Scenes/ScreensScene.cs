@@ -180,6 +180,7 @@ public static class ScreensScene
         gamePause.switchingActive = [panel.GameObject, controls.GameObject];
         panel.GameObject.SetActive(false);
 
+        ShellContent.Interstitials();
         Fade(canvas);
     }
 

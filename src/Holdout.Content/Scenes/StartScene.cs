@@ -4,25 +4,31 @@ using Holdout.Engine;
 namespace Holdout.Content;
 
 /// <summary>
-/// The first scene at launch: the house's hall at night behind the logo and a button for every
-/// other scene in the build list, until the game's own start canvas and menus take this place.
+/// The start screen (build index 0): the house's hall at night behind the logo, the music, and
+/// the publisher's start canvas: Play loads the menu (build index 1) behind a loading bar that
+/// shows for at least two seconds, then an "enter the game" card over the menu. With developer
+/// tools a button opens the list of every scene.
 /// </summary>
 public static class StartScene
 {
     public const string Name = "Start";
 
-    /// <summary>One-line descriptions of the scenes the launcher knows; others show their name only.</summary>
-    static readonly Dictionary<string, string> blurbs = new(StringComparer.Ordinal)
+    /// <summary>Developer tools are on (the app's --dev): the start screen offers the scene list.</summary>
+    public static bool developerList;
+
+    static StartScene()
     {
-        ["house.hall"] = "the hall: the player in the first room of the house",
-        ["screens"] = "menus: switching panels and the loading screen",
-        ["controls"] = "the layout of the on-screen buttons",
-        ["screens.game"] = "pause, fade and a door back to the menu",
-        ["store"] = "armory: buy weapons, lives and mines",
-        ["range"] = "target range: holes and blood painted on the bodies",
-        ["armory"] = "armory: fire and reload the weapons",
-        ["gallery"] = "gallery: every sprite, figure and sound",
-        ["demo"] = "engine demo: widgets and an animated figure",
+        StaticState.Register(static () => developerList = false);
+    }
+
+    static string T(string en, string ru) => SimpleLocalisation.Pick(en, ru);
+
+    /// <summary>What the player reads for the publisher layer's own texts.</summary>
+    public static string Visible(string text) => text switch
+    {
+        QZ_CanvasController.EnterGame => T("Enter the game", "Войти в игру"),
+        TipTimer.ContinueGame => T("Continue", "Продолжить"),
+        _ => text,
     };
 
     public static void Build(Scene scene)
@@ -33,64 +39,93 @@ public static class StartScene
         cam.OrthographicSize = 4.5f;
         cam.BackgroundColor = new Color(0.03f, 0.03f, 0.04f);
 
-        var hall = TryLoad("sprites/room_hall.json")?.Find("room.hall");
-        if (hall is not null)
-        {
-            var room = new GameObject("Hall").AddComponent<SpriteRenderer>();
-            room.Sprite = hall;
-            room.Color = new Color(0.55f, 0.55f, 0.6f);   // dimmed, so the menu reads over it
-            var b = hall.LocalBounds;
-            room.Transform.LocalPosition = new Vector3(-(b.X + b.Width / 2), -(b.Y + b.Height / 2), 5f);
-        }
+        var hall = RoomArt.Picture("hall");
+        var room = new GameObject("Hall").AddComponent<SpriteRenderer>();
+        room.Sprite = hall;
+        room.Color = new Color(0.55f, 0.55f, 0.6f);   // dimmed, so the panels read over it
+        var b = hall.LocalBounds;
+        room.Transform.LocalPosition = new Vector3(-(b.X + b.Width / 2), -(b.Y + b.Height / 2), 5f);
 
-        var canvas = DefaultControls.CreateCanvas("Start Canvas");
-        // Top down (each placed by its top centre): the logo, then the panel of scenes right under it, sized to its rows.
-        const float margin = 60, rowHeight = 60, buttonHeight = 50, buttonWidth = 580, header = 48;
-        float top = margin;
-        var logo = TryLoad("sprites/ui.json")?.Find("logo");
-        if (logo is not null)
-        {
-            var image = DefaultControls.CreateImage(canvas.Transform, "Logo", logo, Color.White);
-            float w = 440, h = w * logo.Rect.Height / logo.Rect.Width;
-            image.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -top), new Vector2(w, h));
-            image.RaycastTarget = false;
-            top += h * 0.8f;   // the logo's picture has room under its letters for the drips
-        }
-        else
-        {
-            var title = DefaultControls.CreateText(canvas.Transform, "HOLDOUT", 72, TextAnchor.MiddleCenter, UiSkin.AccentColor);
-            title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -top), new Vector2(600, 100));
-            top += 100;
-        }
-        top += 16;
-
-        var panel = DefaultControls.CreateTitledPanel(canvas.Transform, "Scenes · Сцены");
-        var scenes = SceneManager.SceneNames.Where(n => n != Name).ToArray();
-        float panelHeight = header + rowHeight * (scenes.Length + 1) + 10;
-        panel.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -top), new Vector2(buttonWidth + 60, panelHeight));
-
-        float y = -header - (rowHeight - buttonHeight) / 2;
-        void AddButton(string label, string objectName, Action click)
-        {
-            var button = DefaultControls.CreateButton(panel.Transform, label, buttonWidth, buttonHeight, objectName);
-            button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(buttonWidth, buttonHeight));
-            button.OnClick.AddListener(click);
-            y -= rowHeight;
-        }
-        foreach (var name in scenes) AddButton(blurbs.GetValueOrDefault(name, name), "Open " + name, () => SceneManager.LoadScene(name));
-        AddButton("Quit · Выход", "Quit", Application.Quit);
-
-        var hint = DefaultControls.CreateText(canvas.Transform, $"version {Application.Version}", 16, TextAnchor.LowerRight, UiSkin.DimTextColor);
-        hint.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-150, 24), new Vector2(280, 30));
+        GameMusic.Ensure();
+        ShellContent.EnsureHost();
+        // Every button of every scene from here on is routed to the host's advertisement triggers.
+        if (!ShowADManager._instance.Exists()) new GameObject("QZ_ADManager").AddComponent<ShowADManager>();
+        if (!QZ_CanvasController.instance.Exists()) StartCanvas();
+        else QZ_CanvasController.instance.HomePanel?.SetActive(true);
     }
 
-    static SpriteSheet? TryLoad(string path)
+    /// <summary>The canvas that survives the loads: home, loading and the card over the loaded game.</summary>
+    static void StartCanvas()
     {
-        try { return ContentArt.SheetAt(path); }
-        catch (Exception e) when (e is IOException or InvalidDataException or FormatException or ArgumentException)
+        var ui = ContentArt.Sheet("ui");
+        var canvas = DefaultControls.CreateCanvas(QZ_CanvasController.ObjectName, sortingOrder: 32767);
+        canvas.GameObject.SetActive(false);
+        var c = canvas.Transform;
+        var controller = canvas.GameObject.AddComponent<QZ_CanvasController>();
+        controller.visibleText = Visible;
+
+        // ---- home ----
+        var home = DefaultControls.CreateRect(c, "HomePanel");
+        home.Stretch();
+        var logo = ui["logo"];
+        float w = 520, h = w * logo.Rect.Height / logo.Rect.Width;
+        var image = DefaultControls.CreateImage(home.Transform, "Logo", logo, Color.White);
+        image.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(w, h));
+        image.RaycastTarget = false;
+        var play = DefaultControls.CreateButton(home.Transform, T("Play", "Играть"), 320, 64, "Play");
+        play.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(320, 64));
+        var quit = DefaultControls.CreateButton(home.Transform, T("Quit", "Выход"), 220, 48, "Quit");
+        quit.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(220, 48));
+        quit.OnClick.AddListener(Application.Quit);
+        if (developerList)
         {
-            Log.Warning($"Start screen: {path} could not be read ({e.Message}); drawing without it.");
-            return null;
+            var list = DefaultControls.CreateButton(home.Transform, T("Scenes", "Сцены"), 220, 48, "Scene list");
+            list.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(30, 30), new Vector2(220, 48));
+            list.OnClick.AddListener(() => SceneManager.LoadScene(SceneListScene.Name));
         }
+        var version = DefaultControls.CreateText(home.Transform, T("version ", "версия ") + Application.Version, 16, TextAnchor.LowerRight, UiSkin.DimTextColor, "Version");
+        version.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-24, 20), new Vector2(280, 30));
+
+        // ---- loading ----
+        var loading = DefaultControls.CreateRect(c, "LoadingPanel");
+        loading.Stretch();
+        // Opaque: the loaded menu waits behind it until the bar has been seen.
+        var backdrop = DefaultControls.CreateImage(loading.Transform, "Backdrop", RoomArt.Picture("hall"), new Color(0.4f, 0.4f, 0.45f));
+        backdrop.RectTransform.Stretch();
+        var spinner = DefaultControls.CreateImage(loading.Transform, "Loading picture", ui["loading.1"], Color.White);
+        spinner.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(160, 160));
+        spinner.Type = ImageType.Simple;
+        spinner.PreserveAspect = true;
+        var turning = spinner.GameObject.AddComponent<AnimationImageUI>();
+        turning.frames = Enumerable.Range(1, 8).Select(i => (Sprite?)ui["loading." + NumberText.Format(i)]).ToArray();
+        turning.speed = 12f;
+        var caption = DefaultControls.CreateText(loading.Transform, T("Loading…", "Загрузка…"), 24, TextAnchor.MiddleCenter, UiSkin.TextColor, "Loading text");
+        caption.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(400, 40));
+        caption.Shadow = true;
+        var bar = DefaultControls.CreateSlider(loading.Transform, 0, 1, 0, false, 520, "Loading bar");
+        bar.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(520, 34));
+        bar.HandleRect?.GameObject.SetActive(false);
+
+        // ---- the card over the loaded game ----
+        var pause = DefaultControls.CreateImage(c, "PausePanel", null, new Color(0f, 0f, 0f, 0.6f));
+        pause.RectTransform.Stretch();
+        var card = DefaultControls.CreateTitledPanel(pause.Transform, "HOLDOUT", "Card");
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 240));
+        var info = DefaultControls.CreateText(card.Transform, "", 30, TextAnchor.MiddleCenter, UiSkin.TextColor, "Info");
+        info.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(480, 60));
+        info.Shadow = true;
+        var ok = DefaultControls.CreateButton(card.Transform, T("OK", "Хорошо"), 220, 52, "Enter");
+        ok.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(220, 52));
+        var lockOn = pause.GameObject.AddComponent<QZ_PausePanelController>();
+        ok.OnClick.AddListener(() => pause.GameObject.SetActive(false));
+        _ = lockOn;
+
+        controller.HomePanel = home.GameObject;
+        controller.LoadingPanel = loading.GameObject;
+        controller.PausePanel = pause.GameObject;
+        controller.StartButton = play;
+        controller.LoadingSlider = bar;
+        controller._infoText = info;
+        canvas.GameObject.SetActive(true);
     }
 }
