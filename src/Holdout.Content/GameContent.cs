@@ -46,8 +46,8 @@ public static class GameContent
         // Once a build list: a test that cleared it gets the scenes again.
         if (SceneManager.IndexOf(StartScene.Name) >= 0) return;
         SceneManager.Register(StartScene.Name, StartScene.Build);
-        SceneManager.Register(HouseScene.Hall, HouseScene.BuildHall);   // the game's first scene: build index 1
-        SceneManager.Register(ScreensScene.Name, ScreensScene.Build);   // the menu and its loading screen
+        SceneManager.Register(ScreensScene.Name, ScreensScene.Build);   // the game's first scene (build index 1): the menu and its loading screen
+        SceneManager.Register(HouseScene.Hall, HouseScene.BuildHall);   // the first room, reached by the menu's New game
         SceneManager.Register(ScreensScene.GameName, ScreensScene.BuildGame);
         SceneManager.Register(ControlsScene.Name, ControlsScene.Build);   // the layout of the on-screen buttons, from the settings
         SceneManager.Register(StoreScene.Name, StoreScene.Build);   // the armory: store, lives, minefield

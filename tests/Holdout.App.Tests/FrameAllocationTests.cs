@@ -34,7 +34,7 @@ public sealed class FrameAllocationTests : AppTest
     /// <summary>Every scene of the build, with the frames its opening takes (the armory's scripted shots and reloads run for about ten seconds).</summary>
     public static TheoryData<string, int> Scenes() => new()
     {
-        { StartScene.Name, 180 }, { HouseScene.Hall, 180 }, { ScreensScene.Name, 180 }, { ControlsScene.Name, 180 }, { ScreensScene.GameName, 180 }, { StoreScene.Name, 180 }, { RangeScene.Name, 180 },
+        { StartScene.Name, 180 }, { SceneListScene.Name, 180 }, { HouseScene.Hall, 180 }, { ScreensScene.Name, 180 }, { ControlsScene.Name, 180 }, { ScreensScene.GameName, 180 }, { StoreScene.Name, 180 }, { RangeScene.Name, 180 },
         { ArmoryScene.Name, 900 }, { GalleryScene.Name, 180 }, { DemoScene.Name, 180 },
     };
 

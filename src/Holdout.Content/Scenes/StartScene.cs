@@ -116,9 +116,10 @@ public static class StartScene
         info.Shadow = true;
         var ok = DefaultControls.CreateButton(card.Transform, T("OK", "Хорошо"), 220, 52, "Enter");
         ok.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(220, 52));
-        var lockOn = pause.GameObject.AddComponent<QZ_PausePanelController>();
+        pause.GameObject.AddComponent<QZ_PausePanelController>();
         ok.OnClick.AddListener(() => pause.GameObject.SetActive(false));
-        _ = lockOn;
+        // Hidden from the start: shown, it holds the game still.
+        pause.GameObject.SetActive(false);
 
         controller.HomePanel = home.GameObject;
         controller.LoadingPanel = loading.GameObject;
