@@ -47,6 +47,7 @@ public class ManagerZombies : Behaviour, IEntityDeath
     bool createIsActive = true;
     bool warnedLimit;
     bool canPlace = true;
+    bool counted;
 
     static ManagerZombies()
     {
@@ -64,6 +65,7 @@ public class ManagerZombies : Behaviour, IEntityDeath
     {
         kills = 0;
         totalCurrentScene += total;
+        counted = true;
         for (int i = 0; i < zombies.Count; i++)
         {
             zombies[i].SetLowerPriority(zombies, total);
@@ -174,6 +176,17 @@ public class ManagerZombies : Behaviour, IEntityDeath
     {
         kills++;
         totalCurrentScene = Math.Max(totalCurrentScene - 1, 0);
+    }
+
+    /// <summary>
+    /// Raises the total by <paramref name="more"/> (a room scaling its wave). A manager created
+    /// before the room has already added its total to the scene's count, so the count takes the
+    /// rise too.
+    /// </summary>
+    public void AddTotal(int more)
+    {
+        total += more;
+        if (counted) totalCurrentScene = Math.Max(totalCurrentScene + more, 0);
     }
 
     /// <summary>A new limit; zombies already alive are no longer tracked.</summary>
