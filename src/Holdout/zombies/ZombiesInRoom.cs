@@ -64,6 +64,7 @@ public class ZombiesInRoom : Behaviour
     string titleText = "";
     bool switched;
     bool booked;
+    bool finished;
     Player? player;
 
     /// <summary>The managers of the room, in component order.</summary>
@@ -248,6 +249,7 @@ public class ZombiesInRoom : Behaviour
             {
                 timer = 0f;
                 Enabled = false;
+                finished = true;
                 Book();
                 SceneManager.LoadScene(sceneReplay);
             }
@@ -277,7 +279,7 @@ public class ZombiesInRoom : Behaviour
     {
         // The player may go down with the scene before this does; the one seen at start still tells.
         var p = player.Alive() ?? Player.onStage.Alive() ?? player;
-        if (!Enabled || booked) return;
+        if (finished || booked) return;
         if (p is not null && p.isDead)
         {
             SettingsStartGame.ResultGame(ManagerZombies.kills, 0, p is null ? 0 : (int)MathF.Ceiling(p.moneyHits));
