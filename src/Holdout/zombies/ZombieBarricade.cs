@@ -54,10 +54,14 @@ public class ZombieBarricade : Behaviour
 
     protected override void Awake()
     {
-        onStage = this;
         if (currentHealth < 0f) currentHealth = health;
         currentHealth = MathX.Clamp(currentHealth, 0f, maxHealth);
         health = currentHealth;
+        if (health > 0f) onStage = this;
+    }
+
+    protected override void Start()
+    {
         UpdateInidicatorHealth(health);
         if (health == 0f)
         {
