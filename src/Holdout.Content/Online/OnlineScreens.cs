@@ -28,15 +28,14 @@ public static class OnlineScreens
     public static Board BuildHighscores(Transform canvas)
     {
         var panel = DefaultControls.CreateTitledPanel(canvas, "Highscores · Рекорды", HighscoresName);
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(600, 540));
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(640, 540));
         var p = panel.Transform;
 
-        var today = Tab(p, "Today · Сегодня", "Tab Today", -150);
-        var allTime = Tab(p, "All time · Всё время", "Tab All time", 40);
-        var reload = DefaultControls.CreateButton(p, "Reload · Обновить", 160, 40, "Reload");
-        reload.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(205, -56), new Vector2(160, 40));
+        var today = Tab(p, "Today · Сегодня", "Tab Today", -210, 170);
+        var allTime = Tab(p, "All time · Всё время", "Tab All time", -5, 220);
+        var reload = Tab(p, "Reload · Обновить", "Reload", 205, 190);
 
-        var scroll = DefaultControls.CreateScrollView(p, 560, RowHeight * Settings.rows + 8, "List");
+        var scroll = DefaultControls.CreateScrollView(p, 600, RowHeight * Settings.rows + 8, "List");
         var scrollRect = scroll.GetComponent<RectTransform>()!;
         scrollRect.Place(new Vector2(0.5f, 1f), new Vector2(0, -106), scrollRect.SizeDelta);
         var content = scroll.Content!;
@@ -52,11 +51,11 @@ public static class OnlineScreens
         status.Shadow = true;
 
         var own = Row(p, "Own result");
-        own.GetTransform()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -106 - (RowHeight * Settings.rows + 8) - 8), new Vector2(540, RowHeight));
+        own.GetTransform()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -106 - (RowHeight * Settings.rows + 8) - 8), new Vector2(580, RowHeight));
         own.GameObject.SetActive(false);
 
-        var kept = DefaultControls.CreateButton(p, "Kept result · Отложенный результат", 360, 44, "Kept result");
-        kept.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(360, 44));
+        var kept = DefaultControls.CreateButton(p, "Kept result · Отложенный результат", 420, 44, "Kept result");
+        kept.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(420, 44));
 
         Highscores List(string id, int days, Button tab, bool shown)
         {
@@ -81,10 +80,11 @@ public static class OnlineScreens
         return new Board(panel, todayList, allTimeList, kept);
     }
 
-    static Button Tab(Transform panel, string label, string name, float x)
+    static Button Tab(Transform panel, string label, string name, float x, float width)
     {
-        var b = DefaultControls.CreateButton(panel, label, 180, 40, name);
-        b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(x, -56), new Vector2(180, 40));
+        var b = DefaultControls.CreateButton(panel, label, width, 40, name);
+        b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(x, -56), new Vector2(width, 40));
+        b.GetComponentInChildren<Text>(includeInactive: true)!.FontSize = 18;
         return b;
     }
 
@@ -143,10 +143,11 @@ public static class OnlineScreens
         nameCaption.RectTransform.SizeDelta = new Vector2(500, 28);
         var field = DefaultControls.CreateInputField(formScreen.Transform, "3 to 24 letters · от 3 до 24 букв", 360, "Name");
         field.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -42), new Vector2(360, 44));
-        var send = DefaultControls.CreateButton(formScreen.Transform, "Send · Отправить", 220, 50, "Send");
-        send.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(-120, -100), new Vector2(220, 50));
-        var keep = DefaultControls.CreateButton(formScreen.Transform, "Keep for later · Отложить", 220, 50, "Keep for later");
-        keep.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(120, -100), new Vector2(220, 50));
+        var send = DefaultControls.CreateButton(formScreen.Transform, "Send · Отправить", 270, 50, "Send");
+        send.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(-142, -100), new Vector2(270, 50));
+        var keep = DefaultControls.CreateButton(formScreen.Transform, "Keep for later · Отложить", 270, 50, "Keep for later");
+        keep.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(142, -100), new Vector2(270, 50));
+        keep.GetComponentInChildren<Text>(includeInactive: true)!.FontSize = 18;
         var kept = Text(formScreen.Transform, "Kept for later · Отложено", 18, new Vector2(0, -160), UiSkin.DimTextColor, "Kept note");
         kept.RectTransform.SizeDelta = new Vector2(500, 26);
         kept.GameObject.SetActive(false);
@@ -180,7 +181,7 @@ public static class OnlineScreens
 
         // On an object of its own that is always there: it must offer the kept result on the
         // highscore panel even when the result panel has never been shown.
-        var later = new GameObject("Kept result", canvas).AddComponent<SendResultLater>();
+        var later = new GameObject("Result keeper", canvas).AddComponent<SendResultLater>();
         later.buttonSend = send;
         later.buttonSave = keep;
         later.button = board.KeptResult;
@@ -207,15 +208,17 @@ public static class OnlineScreens
         icon.RaycastTarget = false;
         icon.RectTransform.Stretch(8, 6, 8, 6);
 
+        // In the bottom right corner, clear of the panels and the menu's tabs at any window shape.
         var notice = DefaultControls.CreatePanel(noticeParent, "Screenshot notice");
-        notice.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(760, 120));
+        notice.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-16, 16), new Vector2(320, 180));
         var message = DefaultControls.CreateText(notice.Transform, "", 22, TextAnchor.MiddleLeft, UiSkin.AccentColor, "Message");
-        message.RectTransform.Place(new Vector2(0f, 1f), new Vector2(20, -14), new Vector2(540, 30));
+        message.RectTransform.Place(new Vector2(0f, 1f), new Vector2(16, -12), new Vector2(250, 30));
         message.Shadow = true;
-        var path = DefaultControls.CreateText(notice.Transform, "", 16, TextAnchor.MiddleLeft, UiSkin.TextColor, "Path");
-        path.RectTransform.Stretch(20, 14, 250, 50);
-        var open = DefaultControls.CreateButton(notice.Transform, "Open folder · Открыть папку", 220, 44, "Open folder");
-        open.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-20, -14), new Vector2(220, 44));
+        var path = DefaultControls.CreateText(notice.Transform, "", 16, TextAnchor.UpperLeft, UiSkin.TextColor, "Path");
+        path.RectTransform.Stretch(16, 62, 16, 48);
+        var open = DefaultControls.CreateButton(notice.Transform, "Open folder · Открыть папку", 288, 42, "Open folder");
+        open.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(288, 42));
+        open.GetComponentInChildren<Text>(includeInactive: true)!.FontSize = 18;
         var close = DefaultControls.CreateButton(notice.Transform, "", 36, 32, "Close");
         close.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-8, -8), new Vector2(36, 32));
         var cross = DefaultControls.CreateImage(close.Transform, "Icon", ui["icon.close"], Color.White);

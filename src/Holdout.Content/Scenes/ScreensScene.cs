@@ -57,7 +57,7 @@ public static class ScreensScene
             SceneChange.SetID("");
             menu.LoadScene(GameName);
         });
-        Row(main.Transform, "Highscores · Рекорды", "Highscores", () => switcher?.Show(board.Panel.RectTransform));
+        Row(main.Transform, "Highscores · Рекорды", "Open highscores", () => switcher?.Show(board.Panel.RectTransform));
         Row(main.Transform, "Settings · Настройки", "Open settings", () => switcher?.Show(settings.RectTransform));
         Row(main.Transform, "Back to the start · К началу", "Back to the start", () => menu.LoadScene(0));
         menu.quitGameButton = Row(main.Transform, "Quit · Выход", "Quit", () => { });
