@@ -1,32 +1,18 @@
 #!/usr/bin/env bash
-# Bounded load run: starts the highscore server standalone (Release, SQLite in a fresh folder,
-# rate limits off) on a free loopback port, then drives it from a second process for list and
-# submit. Usage: bash bench/Holdout.Server.Load/run.sh [requests] [concurrency]
+# The highscore server's load suite (Release): SQLite in a fresh folder, then PostgreSQL in a
+# fresh schema when a connection string is given (or HOLDOUT_TEST_PG is set). Each run starts
+# its own server on a free loopback port with the rate limits off and reports submissions, the
+# all-time list and period lists over 20,000 and 100,000 rows.
+# Usage: bash bench/Holdout.Server.Load/run.sh [postgres-connection-string]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
-requests=${1:-20000}
-concurrency=${2:-32}
+postgres=${1:-${HOLDOUT_TEST_PG:-}}
 
 dotnet build -c Release -nologo -v quiet bench/Holdout.Server.Load >/dev/null
-data=$(mktemp -d)
-log="$data/server.log"
-dotnet src/Holdout.Server/bin/Release/net10.0/Holdout.Server.dll --urls http://127.0.0.1:0 --data-dir "$data" \
-    --submits-per-minute 0 --lists-per-minute 0 >"$log" 2>&1 &
-server=$!
-trap 'kill "$server" 2>/dev/null; wait "$server" 2>/dev/null; rm -rf "$data"' EXIT
-
-url=""
-for _ in $(seq 1 100); do
-    url=$(sed -n 's/.*listening on \(http[^ ]*\).*/\1/p' "$log" | head -n 1)
-    [ -n "$url" ] && break
-    sleep 0.2
-done
-[ -n "$url" ] || { echo "server did not start"; cat "$log"; exit 1; }
-
 load=bench/Holdout.Server.Load/bin/Release/net10.0/Holdout.Server.Load.dll
-# Submissions first, so that the list has a full table to rank.
-dotnet "$load" --url "$url" --mode submit --requests "$requests" --concurrency "$concurrency" --seconds 60
-dotnet "$load" --url "$url" --mode list --requests "$requests" --concurrency "$concurrency" --seconds 60
-# A period list ranks the period's submissions on each request; here all of them are today's.
-dotnet "$load" --url "$url" --mode list --days 1 --requests "$((requests / 10))" --concurrency "$concurrency" --seconds 60
-echo "rows stored: $(sqlite3 "$data/highscores.db" 'SELECT count(*) FROM scores' 2>/dev/null || echo '(sqlite3 not installed)')"
+dotnet "$load" --suite
+if [ -n "$postgres" ]; then
+    dotnet "$load" --suite --postgres "$postgres"
+else
+    echo "PostgreSQL: no connection string given and HOLDOUT_TEST_PG is not set; skipped"
+fi

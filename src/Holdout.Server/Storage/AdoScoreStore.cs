@@ -134,6 +134,14 @@ internal abstract class AdoScoreStore : IScoreStore
 
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken);
 
+    /// <summary>
+    /// Where the database can take a batch: one statement that stores a submission and keeps
+    /// the name's best, with positional parameters (game, version, name, score, time_game, data,
+    /// submitted_at, submission_key), answering one row with the number of submissions stored.
+    /// A group is then sent in one go instead of two statements per submission.
+    /// </summary>
+    protected virtual string? AddStatement => null;
+
     /// <summary>The connection the writer keeps for as long as it works; by default like any other.</summary>
     protected virtual ValueTask<DbConnection> OpenWriterAsync(CancellationToken cancellationToken) => OpenAsync(cancellationToken);
 
@@ -285,9 +293,12 @@ internal abstract class AdoScoreStore : IScoreStore
         readonly DbParameter game, version, name, score, timeGame, data, submittedAt, key;
         readonly DbParameter bestGame, bestName, bestScore, bestAt, bestId;
 
-        Writer(DbConnection connection)
+        readonly string? addStatement;
+
+        Writer(DbConnection connection, string? addStatement)
         {
             this.connection = connection;
+            this.addStatement = connection.CanCreateBatch ? addStatement : null;
             insert = Command(connection, null, InsertSql);
             game = AddParameter(insert, "@game", "");
             version = AddParameter(insert, "@version", "");
@@ -306,11 +317,12 @@ internal abstract class AdoScoreStore : IScoreStore
         }
 
         public static async Task<Writer> OpenAsync(AdoScoreStore store) =>
-            new(await store.OpenWriterAsync(CancellationToken.None).ConfigureAwait(false));
+            new(await store.OpenWriterAsync(CancellationToken.None).ConfigureAwait(false), store.AddStatement);
 
         /// <summary>Stores the entries in one transaction; for each, false when its key was already stored.</summary>
         public async Task<bool[]> CommitAsync(IReadOnlyList<PendingAdd> group)
         {
+            if (addStatement is not null) return await CommitAsBatchAsync(group, addStatement).ConfigureAwait(false);
             var added = new bool[group.Count];
             await using var transaction = await connection.BeginTransactionAsync().ConfigureAwait(false);
             insert.Transaction = transaction;
@@ -336,6 +348,40 @@ internal abstract class AdoScoreStore : IScoreStore
                 bestId.Value = Convert.ToInt64(id, System.Globalization.CultureInfo.InvariantCulture);
                 await keepBest.ExecuteNonQueryAsync().ConfigureAwait(false);
                 added[i] = true;
+            }
+            await transaction.CommitAsync().ConfigureAwait(false);
+            return added;
+        }
+
+        /// <summary>The group as one batch of single statements, sent to the database in one go.</summary>
+        async Task<bool[]> CommitAsBatchAsync(IReadOnlyList<PendingAdd> group, string statement)
+        {
+            var added = new bool[group.Count];
+            await using var transaction = await connection.BeginTransactionAsync().ConfigureAwait(false);
+            await using var batch = connection.CreateBatch();
+            batch.Transaction = transaction;
+            foreach (var pending in group)
+            {
+                var entry = pending.Entry;
+                var command = batch.CreateBatchCommand();
+                command.CommandText = statement;
+                foreach (object value in new object[] { entry.Game, entry.Version, entry.Name, entry.Score, entry.TimeGame, entry.Data,
+                    entry.SubmittedAtUnixMs, entry.SubmissionKey })
+                {
+                    var parameter = command.CreateParameter();
+                    parameter.Value = value;
+                    command.Parameters.Add(parameter);
+                }
+                batch.BatchCommands.Add(command);
+            }
+            await using (var reader = await batch.ExecuteReaderAsync().ConfigureAwait(false))
+            {
+                for (int i = 0; i < group.Count; i++)
+                {
+                    if (i > 0 && !await reader.NextResultAsync().ConfigureAwait(false))
+                        throw new InvalidDataException("The database answered fewer statements than it was sent.");
+                    added[i] = await reader.ReadAsync().ConfigureAwait(false) && Convert.ToInt64(reader.GetValue(0), System.Globalization.CultureInfo.InvariantCulture) > 0;
+                }
             }
             await transaction.CommitAsync().ConfigureAwait(false);
             return added;

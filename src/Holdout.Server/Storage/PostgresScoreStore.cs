@@ -10,7 +10,11 @@ internal sealed class PostgresScoreStore : AdoScoreStore
 
     public PostgresScoreStore(string connectionString, int hashConstant) : base(hashConstant)
     {
-        dataSource = NpgsqlDataSource.Create(connectionString);
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        // The same few statements run for every request: prepared once per connection, the
+        // database plans them once instead of on every list.
+        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 16;
+        dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 
     public override string Description
@@ -32,6 +36,24 @@ internal sealed class PostgresScoreStore : AdoScoreStore
         BestScoresIndex,
         StoreInfoTable,
     ];
+
+    // The best-of row is kept from what the insert returns, so a resent submission touches nothing.
+    protected override string AddStatement => """
+        WITH added AS (
+            INSERT INTO scores (game, version, name, score, time_game, data, submitted_at, submission_key)
+            VALUES ($1, $2, $3, $4, $5, $6, $7, $8)
+            ON CONFLICT (submission_key) DO NOTHING
+            RETURNING id, game, name, score, submitted_at
+        ), kept AS (
+            INSERT INTO best_scores (game, name, score, submitted_at, score_id)
+            SELECT game, name, score, submitted_at, id FROM added
+            ON CONFLICT (game, name) DO UPDATE
+            SET score = excluded.score, submitted_at = excluded.submitted_at, score_id = excluded.score_id
+            WHERE excluded.score > best_scores.score
+               OR (excluded.score = best_scores.score AND excluded.submitted_at < best_scores.submitted_at)
+        )
+        SELECT count(*) FROM added
+        """;
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken) =>
         await dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
