@@ -6,10 +6,11 @@ using Microsoft.Extensions.Logging;
 namespace Holdout.Server;
 
 /// <summary>
-/// Bounds the open connections, in total and from one client address. A connection past either
-/// bound is closed as soon as it is accepted, so a flood of idle connections from one address
-/// leaves room for everyone else, and the process never runs out of file descriptors (which
-/// would stop it accepting or bring it down).
+/// Bounds the open connections, in total and from one client address. The total is held at the
+/// listening socket: once that many are open, the next is not accepted until one has closed
+/// (it waits in the system's backlog), so the process never runs out of file descriptors,
+/// which would stop it accepting or bring it down. A connection past its address's share is
+/// closed as soon as it is accepted, so a flood from one address leaves room for everyone else.
 /// </summary>
 internal sealed class ConnectionLimits
 {
@@ -19,20 +20,27 @@ internal sealed class ConnectionLimits
     /// <summary>How often at most the refused connections are reported in the log.</summary>
     const long ReportEveryMs = 10_000;
 
-    readonly int perAddress;
     readonly Dictionary<IPAddress, int> open = [];
     readonly TimeProvider clock;
-    int total;
+    readonly SemaphoreSlim slots;
     long refused, reportedAtMs = long.MinValue / 2;
 
     public ConnectionLimits(int maxTotal, int perAddress, int databaseConnections, TimeProvider clock)
     {
         Total = Math.Min(maxTotal, DescriptorRoom(databaseConnections) ?? maxTotal);
-        this.perAddress = perAddress;
+        // However low the total falls, one address never holds more than half of it.
+        PerAddress = Math.Max(1, Math.Min(perAddress, Total / 2));
         this.clock = clock;
+        slots = new SemaphoreSlim(Total, Total);
     }
 
+    /// <summary>The transport under Kestrel, wrapped so that it accepts no more than <see cref="Total"/> connections at once.</summary>
+    public IConnectionListenerFactory Bound(IConnectionListenerFactory transport) => new BoundedTransport(transport, slots);
+
     public ILogger Logger { get; set; } = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
+
+    /// <summary>The bound on one address's connections.</summary>
+    public int PerAddress { get; }
 
     /// <summary>The bound on all connections, lowered from the setting when the open-file limit leaves less room.</summary>
     public int Total { get; }
@@ -62,11 +70,9 @@ internal sealed class ConnectionLimits
     {
         lock (open)
         {
-            if (total >= Total) return false;
             int mine = open.GetValueOrDefault(address);
-            if (mine >= perAddress) return false;
+            if (mine >= PerAddress) return false;
             open[address] = mine + 1;
-            total++;
             return true;
         }
     }
@@ -75,7 +81,6 @@ internal sealed class ConnectionLimits
     {
         lock (open)
         {
-            total--;
             int mine = open[address] - 1;
             if (mine == 0) open.Remove(address);
             else open[address] = mine;
@@ -88,7 +93,7 @@ internal sealed class ConnectionLimits
         long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         long last = Interlocked.Read(ref reportedAtMs);
         if (now - last < ReportEveryMs || Interlocked.CompareExchange(ref reportedAtMs, now, last) != last) return;
-        ServerLog.ConnectionsRefused(Logger, Interlocked.Exchange(ref refused, 0), ClientRateLimits.Key(address), Total, perAddress);
+        ServerLog.ConnectionsRefused(Logger, Interlocked.Exchange(ref refused, 0), ClientRateLimits.Key(address), Total, PerAddress);
     }
 
     /// <summary>
@@ -125,5 +130,71 @@ internal sealed class ConnectionLimits
     {
         try { return Directory.GetFileSystemEntries("/proc/self/fd").Length; }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    sealed class BoundedTransport(IConnectionListenerFactory transport, SemaphoreSlim slots) : IConnectionListenerFactory
+    {
+        public async ValueTask<IConnectionListener> BindAsync(EndPoint endpoint, CancellationToken cancellationToken = default) =>
+            new BoundedListener(await transport.BindAsync(endpoint, cancellationToken).ConfigureAwait(false), slots);
+    }
+
+    sealed class BoundedListener(IConnectionListener listener, SemaphoreSlim slots) : IConnectionListener
+    {
+        public EndPoint EndPoint => listener.EndPoint;
+
+        public async ValueTask<ConnectionContext?> AcceptAsync(CancellationToken cancellationToken = default)
+        {
+            await slots.WaitAsync(cancellationToken).ConfigureAwait(false);
+            ConnectionContext? connection;
+            try
+            {
+                connection = await listener.AcceptAsync(cancellationToken).ConfigureAwait(false);
+            }
+            catch
+            {
+                slots.Release();
+                throw;
+            }
+            if (connection is null)
+            {
+                slots.Release();
+                return null;
+            }
+            return new SlotConnection(connection, slots);
+        }
+
+        public ValueTask UnbindAsync(CancellationToken cancellationToken = default) => listener.UnbindAsync(cancellationToken);
+
+        public ValueTask DisposeAsync() => listener.DisposeAsync();
+    }
+
+    /// <summary>A connection that gives its slot back once its socket is closed.</summary>
+    sealed class SlotConnection(ConnectionContext inner, SemaphoreSlim slots) : ConnectionContext
+    {
+        int released;
+
+        public override string ConnectionId { get => inner.ConnectionId; set => inner.ConnectionId = value; }
+        public override Microsoft.AspNetCore.Http.Features.IFeatureCollection Features => inner.Features;
+        public override IDictionary<object, object?> Items { get => inner.Items; set => inner.Items = value; }
+        public override System.IO.Pipelines.IDuplexPipe Transport { get => inner.Transport; set => inner.Transport = value; }
+        public override EndPoint? LocalEndPoint { get => inner.LocalEndPoint; set => inner.LocalEndPoint = value; }
+        public override EndPoint? RemoteEndPoint { get => inner.RemoteEndPoint; set => inner.RemoteEndPoint = value; }
+        public override CancellationToken ConnectionClosed { get => inner.ConnectionClosed; set => inner.ConnectionClosed = value; }
+
+        public override void Abort() => inner.Abort();
+
+        public override void Abort(ConnectionAbortedException abortReason) => inner.Abort(abortReason);
+
+        public override async ValueTask DisposeAsync()
+        {
+            try
+            {
+                await inner.DisposeAsync().ConfigureAwait(false);
+            }
+            finally
+            {
+                if (Interlocked.Exchange(ref released, 1) == 0) slots.Release();
+            }
+        }
     }
 }

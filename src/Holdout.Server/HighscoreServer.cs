@@ -1,7 +1,10 @@
 using Holdout.Server.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
@@ -44,7 +47,7 @@ public static class HighscoreServer
             var baseAddress = new Uri(address.EndsWith('/') ? address : address + "/");
             var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(ServerLog.Category);
             ServerLog.Started(logger, baseAddress, store.Description);
-            ServerLog.ConnectionBounds(logger, connections.Total, options.MaxConnectionsPerAddress, options.IdleTimeoutSeconds);
+            ServerLog.ConnectionBounds(logger, connections.Total, connections.PerAddress, options.IdleTimeoutSeconds);
             return new RunningHighscoreServer(app, store, limits, baseAddress, logger, log);
         }
         catch
@@ -83,6 +86,10 @@ public static class HighscoreServer
                 else kestrel.Listen(address.Address!, address.Port, Configure);
             }
         });
+        // Kestrel's own transport, under the bound on open connections.
+        builder.Services.RemoveAll<IConnectionListenerFactory>();
+        builder.Services.AddSingleton<IConnectionListenerFactory>(services =>
+            connections.Bound(ActivatorUtilities.CreateInstance<SocketTransportFactory>(services)));
         builder.Services.AddRoutingCore();
         builder.Services.Configure<FormOptions>(form =>
         {

@@ -58,7 +58,7 @@ public sealed class HighscoreServerOptions
     /// </summary>
     public int MaxConnections { get; set; } = 1000;
 
-    /// <summary>Most connections open at once from one client address.</summary>
+    /// <summary>Most connections open at once from one client address (never more than half of the total).</summary>
     public int MaxConnectionsPerAddress { get; set; } = 32;
 
     /// <summary>Seconds a connection may sit without a request (or with a request's headers unfinished) before it is closed.</summary>

@@ -7,7 +7,7 @@ namespace Holdout.Server.Tests;
 public sealed class ConnectionTests
 {
     /// <summary>Idle connections from one loopback address other than the one the game client uses.</summary>
-    static async Task<List<Socket>> FloodAsync(int count)
+    static List<Socket> Flood(int count)
     {
         var attacker = IPAddress.Parse("127.0.0.2");
         var sockets = new List<Socket>(count);
@@ -27,7 +27,7 @@ public sealed class ConnectionTests
         { "one address past its share", 600, [], true },
         // With the share set far above the open-file limit, the bound on all connections still
         // keeps the process within its descriptors: it lives, and answers once the flood is gone.
-        { "one address past the open-file limit", 1200, ["--max-connections-per-address", "100000", "--max-connections", "100000"], false },
+        { "one address past the open-file limit", 900, ["--max-connections-per-address", "100000", "--max-connections", "100000"], false },
     };
 
     [Theory]
@@ -36,16 +36,19 @@ public sealed class ConnectionTests
         string[] flags, bool answeredDuringFlood)
     {
         Assert.NotEmpty(flood);
-        await using var server = await StandaloneServer.StartAsync("ulimit -n 400 &&", "", flags);
-        var sockets = await FloodAsync(connections);
+        await using var server = await StandaloneServer.StartAsync("ulimit -n 300 &&", "", flags);
+        var sockets = Flood(connections);
         try
         {
-            foreach (var socket in sockets)
+            // All at once. Past the bound the server accepts no more and the system's backlog
+            // fills; further attempts then wait, and the flood need not land whole.
+            using (var patience = new CancellationTokenSource(TimeSpan.FromSeconds(10)))
             {
-                // Past the backlog the kernel may drop a connection attempt; the flood need not land whole.
-                using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(5));
-                try { await socket.ConnectAsync(new IPEndPoint(IPAddress.Loopback, server.Address.Port), patience.Token); }
-                catch (Exception exception) when (exception is SocketException or OperationCanceledException) { }
+                await Task.WhenAll(sockets.Select(async socket =>
+                {
+                    try { await socket.ConnectAsync(new IPEndPoint(IPAddress.Loopback, server.Address.Port), patience.Token); }
+                    catch (Exception exception) when (exception is SocketException or OperationCanceledException) { }
+                }));
             }
 
             using var http = new HttpClient { BaseAddress = server.Address };
