@@ -69,6 +69,7 @@ public static class HouseScene
 
         Pause(canvas.Transform);
         StoreScreens.InGameWeapons(GameContent.Store);
+        ShellContent.Interstitials();
         Fade();
     }
 
