@@ -128,7 +128,10 @@ public sealed class Autopilot(AutopilotSettings settings)
         var screen = camera.WorldToScreenPoint(aim);
         feed.MousePosition = new Vector2(Math.Clamp(screen.X, 1f, Screen.width - 1f), Math.Clamp(screen.Y, 1f, Screen.height - 1f));
         feed.MousePresent = true;
-        feed.SetMouseButton(0, fire && !OverButton(player, feed.MousePosition));
+        // An automatic weapon fires while held; any other takes a press for each shot.
+        bool press = fire && !OverButton(player, feed.MousePosition);
+        if (press && line is not null && !line.automat && feed.IsMouseHeld(0)) press = false;
+        feed.SetMouseButton(0, press);
 
         if (player.buttonUse.Exists() && player.buttonUse.GameObject.ActiveInHierarchy && now >= nextUse)
         {
