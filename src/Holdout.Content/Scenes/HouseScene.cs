@@ -91,9 +91,15 @@ public static class HouseScene
             Strip(back.Transform, "Wall", wall, new Vector3(x, floor, 5f));
             Strip(back.Transform, "Floor", floorStrip, new Vector3(x, floor, 5f));
         }
-        // Below the picture, for windows taller than 16:9.
+        // Below and above the picture, for windows taller than 16:9 (a 4:3 view shows 1.5 units more each way).
         float below = floor - floorStrip.WorldSize.Y;
-        for (float x = 0f; x < room.width; x += step) Strip(back.Transform, "Floor below", floorStrip, new Vector3(x, below, 5f));
+        var beam = tiles["ceiling.beam"];
+        float top = floor + wall.WorldSize.Y;
+        for (float x = 0f; x < room.width; x += step)
+        {
+            Strip(back.Transform, "Floor below", floorStrip, new Vector3(x, below, 5f));
+            for (int row = 0; row < 2; row++) Strip(back.Transform, "Ceiling", beam, new Vector3(x, top + row * beam.WorldSize.Y, 5f));
+        }
     }
 
     static void Strip(Transform parent, string name, Sprite sprite, Vector3 at)
