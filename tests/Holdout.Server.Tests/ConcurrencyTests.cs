@@ -50,4 +50,28 @@ public sealed class ConcurrencyTests
         Assert.Equal(1000 + clients * each - 1, names[0].GetProperty("scores").GetInt32());
         Assert.DoesNotContain(service.Log.Entries, e => e.Level >= Microsoft.Extensions.Logging.LogLevel.Error);
     }
+
+    [Fact]
+    public async Task Every_acknowledged_submission_of_a_concurrent_burst_survives_the_server_being_killed()
+    {
+        const int clients = 16, each = 25;
+        await using var server = await StandaloneServer.StartAsync("", "");
+        var players = Enumerable.Range(0, clients).Select(async c =>
+        {
+            using var http = new HttpClient { BaseAddress = server.Address };
+            var client = new GameClient(http, ServerUnderTest.TestHashConstant);
+            for (int i = 0; i < each; i++)
+            {
+                // Answered only once the group it was committed in is on disk.
+                var reply = await client.SubmitAsync("Burst" + (c * each + i).ToString("D3", CultureInfo.InvariantCulture), 100 + c * each + i);
+                Assert.Equal("players:{\"added\":true}", reply.Text);
+            }
+        });
+        await Task.WhenAll(players);
+        await server.KillAsync();
+
+        await using var after = await ServerUnderTest.StartAsync(TestDatabases.Sqlite, o => o.MaxListAmount = 500, dataFolder: server.Folder);
+        using var document = JsonDocument.Parse((await after.Client.ListAsync(amount: 500)).Text["players:".Length..]);
+        Assert.Equal(clients * each, document.RootElement.GetProperty("names").GetArrayLength());
+    }
 }

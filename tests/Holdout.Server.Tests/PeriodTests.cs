@@ -53,4 +53,27 @@ public sealed class PeriodTests
         Assert.Equal("players:{\"names\":[{\"position\":1,\"name\":\"Veteran\",\"scores\":40}]}", (await service.Client.ListAsync(days: 1)).Text);
         Assert.Equal("players:{\"names\":[{\"position\":1,\"name\":\"Veteran\",\"scores\":5000}]}", (await service.Client.ListAsync(days: 0)).Text);
     }
+
+    [Fact]
+    public async Task A_period_list_reads_the_submissions_in_rank_order_from_an_index_without_sorting_them()
+    {
+        string folder = ServerUnderTest.NewFolder();
+        await using (var service = await ServerUnderTest.StartAsync(TestDatabases.Sqlite, dataFolder: folder))
+            Assert.Equal(HttpStatusCode.OK, (await service.Client.SubmitAsync("Indexed", 10)).Status);
+
+        await using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(folder, "highscores.db") + ";Pooling=False");
+        await connection.OpenAsync();
+        await using var plan = connection.CreateCommand();
+        plan.CommandText = "EXPLAIN QUERY PLAN " + Storage.AdoScoreStore.PeriodPageSql;
+        foreach (var (name, value) in new (string, object)[] { ("@game", "game"), ("@since", 0L), ("@score", int.MaxValue), ("@at", long.MinValue), ("@id", long.MinValue), ("@page", 20) })
+            plan.Parameters.AddWithValue(name, value);
+        var steps = new List<string>();
+        await using (var reader = await plan.ExecuteReaderAsync())
+            while (await reader.ReadAsync()) steps.Add(reader.GetString(3));
+
+        // Ranking the whole period and sorting it is what made these lists slow down with the table.
+        Assert.Contains(steps, step => step.Contains("USING INDEX scores_rank", StringComparison.Ordinal));
+        Assert.DoesNotContain(steps, step => step.Contains("TEMP B-TREE", StringComparison.Ordinal));
+        Directory.Delete(folder, recursive: true);
+    }
 }

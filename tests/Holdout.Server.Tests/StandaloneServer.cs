@@ -88,6 +88,13 @@ public sealed class StandaloneServer : IAsyncDisposable
         return (process.ExitCode, await errors);
     }
 
+    /// <summary>Ends the process at once (SIGKILL), as a crash would; the data folder stays until disposal.</summary>
+    public async Task KillAsync()
+    {
+        process.Kill();
+        await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+    }
+
     static int FreePort()
     {
         using var probe = new TcpListener(IPAddress.Loopback, 0);

@@ -39,7 +39,7 @@ internal abstract class AdoScoreStore : IScoreStore
     // period (among equal scores the earliest), and stops once it has enough names, so it reads
     // about as many rows as it shows instead of ranking the whole period. The unary plus keeps
     // the planner on the rank index rather than on a range of submission times.
-    const string PeriodPageSql = """
+    internal const string PeriodPageSql = """
         SELECT name, score, submitted_at, id FROM scores
         WHERE game = @game AND +submitted_at >= @since AND score <= @score
           AND (score < @score OR submitted_at > @at OR (submitted_at = @at AND id > @id))

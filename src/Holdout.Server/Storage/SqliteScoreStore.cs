@@ -5,8 +5,9 @@ namespace Holdout.Server.Storage;
 
 /// <summary>
 /// The table in one SQLite file, in WAL mode so that lists read while a score is written. The
-/// writer syncs in NORMAL mode: a crash of the process or the machine never corrupts the file,
-/// but on a power loss the last commits before it may be lost.
+/// writer syncs in NORMAL mode: when the process dies nothing committed is lost, and neither a
+/// power loss nor a crash of the machine corrupts the file, though either may lose the last
+/// commits before it.
 /// </summary>
 internal sealed class SqliteScoreStore : AdoScoreStore
 {
