@@ -20,6 +20,8 @@ public sealed record AppOptions
     public string? Record { get; init; }
     public string? Replay { get; init; }
     public bool HouseAds { get; init; }
+    public bool Developer { get; init; }
+    public bool DumpSave { get; init; }
 
     public const string Usage = """
         Usage: holdout [options]
@@ -37,6 +39,8 @@ public sealed record AppOptions
           --record FILE       write the run's input (each frame, with the seed and command line) to FILE
           --replay FILE       play back a recorded run's input, with its command line
           --house-ads         show a card of the game's own at each interstitial, to see their rhythm
+          --dev               developer tools: a mode's Start opens the developer corridor
+          --dump-save         print the decoded save file (one key:value a line) and exit
           --help              show this text
         """;
 
@@ -62,6 +66,8 @@ public sealed record AppOptions
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--no-vsync": o = o with { VSync = false }; break;
                 case "--house-ads": o = o with { HouseAds = true }; break;
+                case "--dev": o = o with { Developer = true }; break;
+                case "--dump-save": o = o with { DumpSave = true }; break;
                 case "--fps":
                     if (!NumberText.TryParse(Next(), out int fps) || fps < 0) { error = "--fps needs a whole number of frames per second (0 for no cap)."; return null; }
                     o = o with { FrameCap = fps };

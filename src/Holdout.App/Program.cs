@@ -80,6 +80,8 @@ public static class Program
             return 2;
         }
         if (options.Seed is int seed) GameRandom.Seed(seed);
+        if (options.DumpSave) return DumpSave(stdout);
+        SessionContent.Developer = options.Developer;
 
         using var logFile = GameLog.Open(stderr);
         try
@@ -237,6 +239,13 @@ public static class Program
             stderr.WriteLine($"The input record could not be saved to '{path}': {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>The save file as the game reads it, one "key:value" a line; nothing is written.</summary>
+    static int DumpSave(TextWriter stdout)
+    {
+        stdout.Write(PlayerPrefsFile.GetFullTextFile("\n"));
+        return 0;
     }
 
     static void ReportCrash(Exception e, GameLog logFile, TextWriter stderr)

@@ -14,6 +14,7 @@ public static class GameContent
     {
         ["project.table"] = t => TuningBinder.Bind<ProjectSettings>(t["project"]),
         ["online.table"] = t => TuningBinder.Bind<OnlineSettings>(t["highscore"]),
+        [SessionContent.TableFile] = SessionContent.Check,
         [WeaponTemplates.TableFile] = WeaponTemplates.CheckTable,
         [ShellContent.TableFile] = ShellContent.CheckTable,
         ["settings.table"] = t =>
@@ -51,6 +52,10 @@ public static class GameContent
         SceneManager.Register(ScreensScene.GameName, ScreensScene.BuildGame);
         SceneManager.Register(ControlsScene.Name, ControlsScene.Build);   // the layout of the on-screen buttons, from the settings
         SceneManager.Register(StoreScene.Name, StoreScene.Build);   // the armory: store, lives, minefield
+        SceneManager.Register(SessionScenes.ModesName, SessionScenes.BuildModes);   // the game modes, a mode's pre-game screen, the result screen
+        SceneManager.Register(SessionScenes.HouseStartName, SessionScenes.BuildHouseStart);
+        SceneManager.Register(SessionScenes.ResultName, SessionScenes.BuildResult);
+        SceneManager.Register(SessionContent.Settings.devScene, DevCorridorScene.Build);   // the developer corridor (--dev)
         SceneManager.Register(RangeScene.Name, RangeScene.Build);   // a test range, not part of the game's build order: keep after the game's own scenes
         SceneManager.Register(ArmoryScene.Name, ArmoryScene.Build);   // a weapons showcase, not part of the game's build order
         SceneManager.Register(GalleryScene.Name, GalleryScene.Build);   // the art and sound gallery, not part of the game's build order
@@ -65,6 +70,7 @@ public static class GameContent
         TuningBinder.Bind<ProjectSettings>(project["project"]).Apply();
         Online = TuningBinder.Bind<OnlineSettings>(TuningTable.Load(ContentFiles.DataPath("online.table"))["highscore"]);
         Online.Apply();
+        SessionContent.Load();
         WeaponTemplates.Load();
         _ = PlayerTemplate.Table;
         _ = HouseScene.Table;

@@ -32,10 +32,17 @@ public sealed class FrameAllocationTests : AppTest
     }
 
     /// <summary>Every scene of the build, with the frames its opening takes (the armory's scripted shots and reloads run for about ten seconds).</summary>
-    public static TheoryData<string, int> Scenes() => new()
+    public static TheoryData<string, int> Scenes()
+    {
+        SessionContent.Load();   // the session's scene names come from its table
+        return ScenesOfTheBuild();
+    }
+
+    static TheoryData<string, int> ScenesOfTheBuild() => new()
     {
         { StartScene.Name, 180 }, { SceneListScene.Name, 180 }, { HouseScene.Hall, 180 }, { ScreensScene.Name, 180 }, { ControlsScene.Name, 180 }, { ScreensScene.GameName, 180 }, { StoreScene.Name, 180 }, { RangeScene.Name, 180 },
         { ArmoryScene.Name, 900 }, { GalleryScene.Name, 180 }, { DemoScene.Name, 180 },
+        { SessionScenes.ModesName, 180 }, { SessionScenes.HouseStartName, 240 }, { SessionScenes.ResultName, 180 }, { SessionContent.Settings.devScene, 180 },
     };
 
     [Fact]

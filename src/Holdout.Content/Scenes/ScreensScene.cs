@@ -47,6 +47,8 @@ public static class ScreensScene
             y -= 62;
             return b;
         }
+        // The game: its modes, each with its pre-game screen and session.
+        Row(main.Transform, "Play · Играть", "Play", () => menu.LoadScene(SessionScenes.ModesName));
         Row(main.Transform, "New game · Новая игра", "New game", () =>
         {
             SceneChange.SetID(NewGameId);

@@ -1,0 +1,284 @@
+using System.Numerics;
+using Holdout.Engine;
+
+namespace Holdout.Content;
+
+/// <summary>
+/// The screens around a session: the game modes, a mode's pre-game screen (lives, money,
+/// corridor, score, health, barricade, weapons; Start, the store's place, Back) and the result
+/// screen after the last life.
+/// </summary>
+public static class SessionScenes
+{
+    static SessionSettings S => SessionContent.Settings;
+    static GameModeSettings House => SessionContent.House;
+
+    public static string ModesName => S.modesScene;
+    public static string ResultName => S.resultScene;
+    public static string HouseStartName => SessionContent.PreGameScene(House);
+
+    static readonly Color ErrorColor = new(0.95f, 0.35f, 0.3f);
+
+    // ---- the game modes ----
+
+    public static void BuildModes(Scene scene)
+    {
+        Camera();
+        var canvas = DefaultControls.CreateCanvas("Modes Canvas").Transform;
+        var panel = DefaultControls.CreateTitledPanel(canvas, "Game mode · Режим игры", "Modes");
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(560, 330));
+
+        var house = Button(panel.Transform, "House · Дом", "House", new Vector2(0, -80), new Vector2(480, 64));
+        house.OnClick.AddListener(() => SceneManager.LoadScene(HouseStartName));
+        int corridor = SettingsStartGame.CurrentLevel(House.nameGameMode + "_idGameLevel");
+        var line = Label(panel.Transform, corridor >= 0
+                ? $"Continue — corridor {NumberText.Format(corridor)} · Продолжить — коридор {NumberText.Format(corridor)}"
+                : "A new session · Новая сессия",
+            18, new Vector2(0.5f, 1f), new Vector2(0, -140), new Vector2(520, 30), "House session");
+        line.Color = UiSkin.DimTextColor;
+
+        Button(panel.Transform, "Back · Назад", "Back", new Vector2(0, -250), new Vector2(300, 50))
+            .OnClick.AddListener(() => SceneManager.LoadScene(S.menuScene));
+        Fade(canvas);
+    }
+
+    // ---- the pre-game screen ----
+
+    public static void BuildHouseStart(Scene scene) => BuildPreGame(House);
+
+    static void BuildPreGame(GameModeSettings mode)
+    {
+        Camera();
+        var ui = ContentArt.SheetAt(UiSkin.SheetPath);
+        var canvas = DefaultControls.CreateCanvas("Pre-game Canvas").Transform;
+        var root = new GameObject("Pre-game", canvas);
+        root.SetActive(false);   // wired first, started once everything is in place
+        root.AddComponent<RectTransform>().Stretch();
+
+        var store = root.AddComponent<StoreWeapons>();
+        store.idStore = mode.storeId;
+        store.mainDefault = mode.mainDefault;
+        store.backupDefault = mode.backupDefault;
+
+        var title = Label(root.Transform, ModeTitle(mode), 34, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(700, 50), "Mode title");
+        title.Color = UiSkin.AccentColor;
+
+        // The session: one row per figure, icon, caption and value.
+        var panel = DefaultControls.CreateTitledPanel(root.Transform, "Session · Сессия", "Session");
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-170, 10), new Vector2(480, 400));
+        float y = -66;
+        Text Row(string icon, string caption, string name)
+        {
+            var picture = DefaultControls.CreateImage(panel.Transform, name + " icon", ui.Find(icon), Color.White);
+            picture.PreserveAspect = true;
+            picture.RaycastTarget = false;
+            picture.RectTransform.Place(new Vector2(0f, 1f), new Vector2(24, y), new Vector2(36, 36));
+            var label = Label(panel.Transform, caption, 20, new Vector2(0f, 1f), new Vector2(72, y), new Vector2(280, 36), name + " caption");
+            label.Alignment = TextAnchor.MiddleLeft;
+            label.RectTransform.Pivot = new Vector2(0, 1);
+            var value = Label(panel.Transform, "", 22, new Vector2(1f, 1f), new Vector2(-24, y), new Vector2(130, 36), name);
+            value.Alignment = TextAnchor.MiddleRight;
+            value.RectTransform.Pivot = new Vector2(1, 1);
+            value.Color = Color.White;
+            picture.RectTransform.Pivot = new Vector2(0, 1);
+            y -= 52;
+            return value;
+        }
+        var livesText = Row("icon.life", "Lives · Жизни", "Lives");
+        var money = Row("icon.money", "Money · Деньги", "Money");
+        var corridor = Row("icon.arrow.right", "Corridors · Коридоры", "Corridor");
+        var score = Row("icon.score", "Score · Очки", "Score");
+        var health = Row("icon.health", "Health · Здоровье", "Health");
+        health.Content = "full · полное";
+        var barricade = Row("icon.repair", "Barricade · Баррикада", "Barricade");
+
+        // The hearts sit in the lives row, left of the number.
+        var hearts = new Image?[mode.lifeImages];
+        var lifeSprite = ui.Find("icon.life");
+        var empty = ui.Find("icon.life.empty");
+        for (int i = 0; i < hearts.Length; i++)
+        {
+            var position = new Vector2(-70 - 30 * (hearts.Length - 1 - i), -66 - 4);
+            if (empty is not null)
+            {
+                var slot = DefaultControls.CreateImage(panel.Transform, "Life slot " + NumberText.Format(i), empty, new Color(1, 1, 1, 0.35f));
+                slot.RaycastTarget = false;
+                slot.RectTransform.Place(new Vector2(1f, 1f), position, new Vector2(28, 28));
+            }
+            var heart = DefaultControls.CreateImage(panel.Transform, "Life " + NumberText.Format(i), lifeSprite, Color.White);
+            heart.RaycastTarget = false;
+            heart.PreserveAspect = true;
+            heart.RectTransform.Place(new Vector2(1f, 1f), position, new Vector2(28, 28));
+            hearts[i] = heart;
+        }
+        livesText.RectTransform.SizeDelta = new Vector2(40, 36);
+
+        // The weapons carried into the game.
+        var weapons = DefaultControls.CreateTitledPanel(root.Transform, "Weapons · Оружие", "Weapons");
+        weapons.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(260, 10), new Vector2(340, 400));
+        Image WeaponSlot(string caption, float top, string name)
+        {
+            var label = Label(weapons.Transform, caption, 18, new Vector2(0.5f, 1f), new Vector2(0, top), new Vector2(300, 28), name + " caption");
+            label.Color = UiSkin.DimTextColor;
+            var image = DefaultControls.CreateImage(weapons.Transform, name, null, Color.White);
+            image.PreserveAspect = true;
+            image.RaycastTarget = false;
+            image.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, top - 36), new Vector2(240, 110));
+            return image;
+        }
+        var main = WeaponSlot("Main · Основное", -56, "Main weapon");
+        var none = Label(weapons.Transform, "none · нет", 20, new Vector2(0.5f, 1f), new Vector2(0, -290), new Vector2(300, 30), "No backup weapon");
+        none.Color = UiSkin.DimTextColor;
+        var backup = WeaponSlot("Backup · Запасное", -216, "Backup weapon");
+        var noneSwitch = weapons.GameObject.AddComponent<ShownWhileHidden>();
+        (noneSwitch.other, noneSwitch.own) = (backup.GameObject, none.GameObject);
+
+        // Back, the store's place, Start.
+        var back = Button(root.Transform, "Back · Назад", "Back", Vector2.Zero, new Vector2(220, 56));
+        back.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-330, 60), new Vector2(220, 56));
+        // The store's button goes here (its own issue): the row keeps its place.
+        DefaultControls.CreateRect(root.Transform, "Store slot").Place(new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(220, 56));
+        var start = Button(root.Transform, "Start · Начать", "Start", Vector2.Zero, new Vector2(260, 64));
+        start.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(330, 56), new Vector2(260, 64));
+
+        var status = Label(root.Transform, "Saving… · Сохранение…", 22, new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(900, 36), "Save status");
+        status.GameObject.SetActive(false);
+
+        var screen = root.AddComponent<SettingsStartGame>();
+        screen.nameGameMode = mode.nameGameMode;
+        screen.formHigscores = mode.formHigscores;
+        screen.version = mode.version;
+        screen.startNumLives = mode.startNumLives;
+        screen.currentGameLevel = mode.currentGameLevel;
+        screen.sceneGameLevel = SessionContent.GameScene(mode);
+        screen.startGameButton = start;
+        screen.storeWeapon = store;
+        screen.moneyDisplay = money;
+        screen.gameLevelDisplay = corridor;
+        screen.scoresDisplay = score;
+        screen.healthPlayer = health;
+        screen.numLivesText = livesText;
+        screen.healthBarricade = barricade;
+        screen.statusSaved = status;
+        screen.showImageNumLives = hearts;
+        screen.imageMainWeapon = main;
+        screen.imageBackupWeapon = backup;
+        screen.iconsWeapons = WeaponIcons(ui);
+        screen.statusDelay = S.statusDelay;
+        screen.statusTickTime = S.statusTickTime;
+        screen.rewardMoney = mode.rewardMoney;
+        back.OnClick.AddListener(() => screen.ExitMainMenu(S.modesScene));
+
+        // Without its game scene (not in this build) the Start button cannot start anything.
+        if (SceneManager.IndexOf(screen.sceneGameLevel) < 0) start.Interactable = false;
+
+        root.AddComponent<SaveStatusLook>().text = status;
+        root.SetActive(true);
+        Fade(canvas);
+    }
+
+    static string ModeTitle(GameModeSettings mode) => mode.nameGameMode == House.nameGameMode ? "House · Дом" : mode.nameGameMode;
+
+    /// <summary>Every weapon icon of the interface sheet ("icon.weapon.NAME"), named by its weapon id.</summary>
+    static IconWeapon[] WeaponIcons(SpriteSheet ui)
+    {
+        const string prefix = "icon.weapon.";
+        return ui.Sprites.Select(s => s.Name).Where(n => n.StartsWith(prefix, StringComparison.Ordinal))
+            .Select(n => new IconWeapon { name = n[prefix.Length..], sprite = ui.Find(n) }).ToArray();
+    }
+
+    // ---- the result screen ----
+
+    public static void BuildResult(Scene scene)
+    {
+        Camera();
+        var canvas = DefaultControls.CreateCanvas("Result Canvas").Transform;
+        var holder = DefaultControls.CreateRect(canvas, "Results");
+        holder.Stretch();
+        var ui = ContentArt.SheetAt(UiSkin.SheetPath);
+
+        var panel = DefaultControls.CreateTitledPanel(holder.Transform, "Game over · Игра окончена", "Result panel");
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(560, 380));
+        float y = -70;
+        ParameterOfResult Line(string icon, string caption, string name)
+        {
+            var picture = DefaultControls.CreateImage(panel.Transform, caption + " icon", ui.Find(icon), Color.White);
+            picture.PreserveAspect = true;
+            picture.RaycastTarget = false;
+            picture.RectTransform.Place(new Vector2(0f, 1f), new Vector2(30, y), new Vector2(40, 40));
+            picture.RectTransform.Pivot = new Vector2(0, 1);
+            var text = Label(panel.Transform, caption, 24, new Vector2(0f, 1f), new Vector2(86, y), new Vector2(440, 40), caption);
+            text.Alignment = TextAnchor.MiddleLeft;
+            text.RectTransform.Pivot = new Vector2(0, 1);
+            y -= 56;
+            return new ParameterOfResult { name = name, title = true, text = text };
+        }
+        var display = new[]
+        {
+            Line("icon.score", "Score · Очки:  ", "scores"),
+            Line("icon.pause", "Time · Время:  ", "timeLives"),
+            Line("icon.kills", "Kills · Убито:  ", "kills"),
+            Line("icon.arrow.right", "Corridor · Коридор:  ", House.nameGameMode),
+        };
+        var menu = Button(panel.Transform, "Menu · Меню", "Menu", new Vector2(0, -300), new Vector2(260, 56));
+        menu.OnClick.AddListener(() => SceneManager.LoadScene(S.modesScene));
+        // Sending the score and keeping it for later are the online table's (their own issue).
+
+        var nothing = Label(holder.Transform, "No result to show · Нет результата", 24, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 40), "No result");
+        var back = Button(nothing.Transform, "Menu · Меню", "Menu without result", new Vector2(0, -60), new Vector2(260, 56));
+        back.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, -70), new Vector2(260, 56));
+        back.OnClick.AddListener(() => SceneManager.LoadScene(S.modesScene));
+
+        holder.GameObject.SetActive(false);
+        var result = holder.GameObject.AddComponent<GameResult>();
+        result.container = panel.GameObject;
+        result.showFullHit = false;
+        result.displayParameters = display;
+        result.show.AddListener(() => nothing.GameObject.SetActive(false));
+        holder.GameObject.SetActive(true);
+        Fade(canvas);
+    }
+
+    // ---- shared ----
+
+    static void Camera()
+    {
+        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
+        camera.Transform.LocalPosition = new Vector3(0, 0, -10f);
+        var cam = camera.AddComponent<Camera>();
+        cam.OrthographicSize = 4.5f;
+        cam.BackgroundColor = new Color(0.03f, 0.03f, 0.04f);
+        var hall = ContentArt.SheetAt("sprites/room_hall.json").Find("room.hall");
+        if (hall is null) return;
+        var room = new GameObject("Hall").AddComponent<SpriteRenderer>();
+        room.Sprite = hall;
+        room.Color = new Color(0.35f, 0.35f, 0.4f);   // dimmed, so the panels read over it
+        var b = hall.LocalBounds;
+        room.Transform.LocalPosition = new Vector3(-(b.X + b.Width / 2), -(b.Y + b.Height / 2), 5f);
+    }
+
+    static void Fade(Transform canvas)
+    {
+        var overlay = DefaultControls.CreateImage(canvas, "Fade", null, Color.Black);
+        overlay.RectTransform.Stretch();
+        overlay.RaycastTarget = false;
+        overlay.GameObject.AddComponent<ScreenApperance>().time = 0.4f;
+    }
+
+    static Button Button(Transform parent, string label, string name, Vector2 position, Vector2 size)
+    {
+        var b = DefaultControls.CreateButton(parent, label, size.X, size.Y, name);
+        b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), position, size);
+        return b;
+    }
+
+    static Text Label(Transform parent, string content, int size, Vector2 anchor, Vector2 position, Vector2 box, string name)
+    {
+        var text = DefaultControls.CreateText(parent, content, size, TextAnchor.MiddleCenter, UiSkin.TextColor, name);
+        text.RectTransform.Place(anchor, position, box);
+        text.Shadow = true;
+        return text;
+    }
+
+    internal static Color SaveErrorColor => ErrorColor;
+}

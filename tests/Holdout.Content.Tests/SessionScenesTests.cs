@@ -1,0 +1,172 @@
+using Holdout.Content;
+using Holdout.Engine;
+
+namespace Holdout.Content.Tests;
+
+/// <summary>A whole session played headless through the screens: menu, modes, pre-game screen, the developer corridor, the result screen.</summary>
+[Collection(ContentCollection.Name)]
+public sealed class SessionScenesTests : IDisposable
+{
+    readonly LogCapture logs;
+    readonly GameLoop loop;
+    readonly string data = Path.Combine(Path.GetTempPath(), "holdout-session-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
+
+    public SessionScenesTests()
+    {
+        StaticState.ResetAll();
+        SceneManager.ClearBuildList();
+        Directory.CreateDirectory(data);
+        PersistentData.Folder = data;
+        logs = Log.Capture();
+        loop = new GameLoop(new HeadlessBackend(1f / 64f));
+        Register();
+        SessionContent.Developer = true;
+    }
+
+    static void Register()
+    {
+        SessionContent.Load();
+        SceneManager.Register(StartScene.Name, StartScene.Build);
+        SceneManager.Register(ScreensScene.Name, ScreensScene.Build);
+        SceneManager.Register(SessionScenes.ModesName, SessionScenes.BuildModes);
+        SceneManager.Register(SessionScenes.HouseStartName, SessionScenes.BuildHouseStart);
+        SceneManager.Register(SessionScenes.ResultName, SessionScenes.BuildResult);
+        SceneManager.Register(SessionContent.Settings.devScene, DevCorridorScene.Build);
+    }
+
+    /// <summary>The program closed and started again on the same data folder.</summary>
+    void Restart()
+    {
+        Application.Shutdown();
+        StaticState.ResetAll();
+        SceneManager.ClearBuildList();
+        PersistentData.Folder = data;
+        Register();
+        SessionContent.Developer = true;
+    }
+
+    public void Dispose()
+    {
+        logs.Dispose();
+        StaticState.ResetAll();
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+    }
+
+    static void Press(string name) => GameObject.Find(name)!.GetComponent<Button>()!.Press();
+    static string TextOf(string name) => GameObject.Find(name)!.GetComponent<Text>()!.Content;
+    static bool Shown(string name) => GameObject.Find(name) is { ActiveInHierarchy: true };
+
+    void Frames(int n) { for (int i = 0; i < n; i++) loop.Frame(); }
+
+    void Until(Func<bool> done, int limit = 1200)
+    {
+        for (int i = 0; i < limit && !done(); i++) loop.Frame();
+        Assert.True(done(), $"not reached within {limit} frames");
+    }
+
+    void Tap(KeyCode key)
+    {
+        Input.Feed.Press(key);
+        loop.Frame();
+        Input.Feed.Release(key);
+        loop.Frame();
+    }
+
+    void In(string scene) => Until(() => SceneManager.ActiveScene.Name == scene);
+
+    /// <summary>Menu → Play → House → the pre-game screen → Start: the developer corridor.</summary>
+    void IntoTheCorridor()
+    {
+        SceneManager.LoadNow(ScreensScene.Name);
+        loop.Frame();
+        Press("Play");
+        In(SessionScenes.ModesName);
+        Press("House");
+        In(SessionScenes.HouseStartName);
+        Frames(2);
+        Press("Start");
+        In(SessionContent.Settings.devScene);
+        Frames(2);
+    }
+
+    /// <summary>The save table as the game reads it.</summary>
+    static Dictionary<string, string> Save() => PlayerPrefsFile.GetFullTextFile("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries)
+        .GroupBy(l => l[..l.IndexOf(':')]).ToDictionary(g => g.Key, g => g.First()[(g.Key.Length + 1)..]);   // the first entry of a name is the one read
+
+    [Fact]
+    public void A_session_is_written_on_return_continues_after_a_restart_and_ends_on_the_result_screen()
+    {
+        int lives = SessionContent.House.startNumLives;
+        IntoTheCorridor();
+        Tap(DevCorridor.KillKey);
+        Tap(DevCorridor.KillKey);
+        Tap(DevCorridor.ExitKey);
+        Tap(DevCorridor.CorridorKey);
+        In(SessionContent.Settings.devScene);
+        Frames(2);
+        Tap(GamePause.BackKey);
+        Assert.True(Shown("Pause panel"));
+        Press("To the menu");
+        In(SessionScenes.HouseStartName);
+        Frames(2);
+
+        var money = 2 * SessionContent.Settings.devKillMoney;
+        int paid = (int)MathF.Ceiling(money);
+        var saved = Save();
+        Assert.Equal("1", saved["house_idGameLevel"]);
+        Assert.Equal("1", saved["house_scores"]);
+        Assert.Equal("2", saved["house_kills"]);
+        Assert.Equal(NumberText.Format(lives), saved["house_numOfLives"]);
+        Assert.Equal(NumberText.Format(paid), saved["house_allMoney"]);
+        Assert.Equal(NumberText.Format(paid), saved[SessionContent.House.storeId + "money"]);
+        Assert.True(saved.ContainsKey("idPlayer"));
+        Until(() => TextOf("Save status") == SettingsStartGame.SavedText, 120);
+
+        Restart();
+        SceneManager.LoadNow(SessionScenes.ModesName);
+        loop.Frame();
+        Assert.StartsWith("Continue — corridor 1", TextOf("House session"));
+        Press("House");
+        In(SessionScenes.HouseStartName);
+        Frames(2);
+        Assert.Equal(("1", NumberText.Format(lives), "$" + NumberText.Format(paid), "1"),
+            (TextOf("Corridor"), TextOf("Lives"), TextOf("Money"), TextOf("Score")));
+
+        // Every life lost: replays, then the result screen.
+        Press("Start");
+        for (int life = lives; life > 0; life--)
+        {
+            In(SessionContent.Settings.devScene);
+            Frames(2);
+            Tap(DevCorridor.KillKey);
+            Tap(DevCorridor.DeathKey);
+            Assert.True(Player.IsDead);
+            Until(() => !Player.IsDead, limit: (int)(64 * SessionContent.Settings.deathDelay) + 64);
+        }
+        In(SessionScenes.ResultName);
+        Frames(2);
+        Assert.True(Shown("Result panel"));
+        Assert.Equal("Score · Очки:  1", TextOf("Score · Очки:  "));
+        Assert.Equal("Kills · Убито:  " + NumberText.Format(2 + lives), TextOf("Kills · Убито:  "));
+        Assert.Equal("Corridor · Коридор:  1", TextOf("Corridor · Коридор:  "));
+        Assert.False(Shown("No result"));
+
+        saved = Save();
+        Assert.DoesNotContain(saved.Keys, k => k.StartsWith("house_", StringComparison.Ordinal) && k != "house_timeGame");
+        Assert.Equal("1", saved["attempt"]);
+        Assert.True(saved.ContainsKey("idPlayer"));
+        Press("Menu");
+        In(SessionScenes.ModesName);
+        Assert.Equal("A new session · Новая сессия", TextOf("House session"));
+        Assert.Empty(logs.Errors);
+    }
+
+    [Fact]
+    public void Without_the_developer_switch_and_without_its_game_scene_the_start_button_cannot_be_pressed()
+    {
+        SessionContent.Developer = false;
+        SceneManager.LoadNow(SessionScenes.HouseStartName);
+        Frames(2);
+        Assert.False(GameObject.Find("Start")!.GetComponent<Button>()!.Interactable);
+    }
+}
