@@ -172,6 +172,15 @@ public static class SessionScenes
         // Without its game scene (not in this build) the Start button cannot start anything.
         if (SceneManager.IndexOf(screen.sceneGameLevel) < 0) start.Interactable = false;
 
+        // The bonus needs a host that shows rewarded videos.
+        if (HostActivity.Implements("ShowVideo"))
+        {
+            var bonus = Button(panel.Transform, "+" + StoreWeapons.MoneyText(mode.rewardMoney), "Bonus money", Vector2.Zero, new Vector2(110, 34));
+            bonus.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-170, -66 - 52 - 1), new Vector2(110, 34));
+            bonus.GetComponent<RectTransform>()!.Pivot = new Vector2(1, 1);
+            bonus.OnClick.AddListener(screen.ADAddMoney);
+        }
+
         root.AddComponent<SaveStatusLook>().text = status;
         root.SetActive(true);
         Fade(canvas);

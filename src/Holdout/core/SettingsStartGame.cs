@@ -32,8 +32,6 @@ public class SettingsStartGame : Behaviour
     public static int markStartTime;
     /// <summary>Added into a saved session's integrity value "_hash" (score × version + this).</summary>
     public static int integrityOffset;
-    /// <summary>Save keys of the weapons the mode's store sells: a reset forgets these purchases even when no store screen was opened in this run.</summary>
-    public static string[] purchaseKeys = [];
 
     // ---- designer-set ----
     public string nameGameMode = "";
@@ -74,7 +72,6 @@ public class SettingsStartGame : Behaviour
             idFormHigscores = "";
             currentCorridor = scores = kills = allMoney = timeGame = timeLives = markStartTime = 0;
             integrityOffset = 0;
-            purchaseKeys = [];
         });
     }
 
@@ -86,7 +83,9 @@ public class SettingsStartGame : Behaviour
         timeGame = unchecked(timeGame + now - markStartTime);
         timeLives = unchecked(timeLives + now - markStartTime);
 
-        if (storeWeapon.Exists()) purchaseKeys = iconsWeapons.Select(i => storeWeapon.idStore + i.name).ToArray();
+        // The mode's store sells the weapons shown here: a reset must forget their purchases even
+        // when no store screen was opened since the game started.
+        if (storeWeapon.Exists()) StoreWeapons.SetCatalogue(storeWeapon.idStore, iconsWeapons.Select(i => i.name));
 
         if (gameMode != nameGameMode) Restore();
         else SaveSession();
@@ -166,7 +165,7 @@ public class SettingsStartGame : Behaviour
     void WriteMoney()
     {
         if (storeWeapon.Exists()) storeWeapon.UpdateMoney();
-        else if (StoreWeapons.id.Length > 0) PlayerPrefsFile.SetInt(StoreWeapons.id + "money", StoreWeapons.money);
+        else StoreWeapons.WriteMoney();
     }
 
     /// <summary>
@@ -249,6 +248,9 @@ public class SettingsStartGame : Behaviour
         gameMode = NoMode;
         SceneManager.LoadScene(scene);
     }
+
+    /// <summary>Asks for a rewarded video; watched to the end, it gives <see cref="rewardMoney"/>.</summary>
+    public void ADAddMoney() => QZADManager.ShowVideo = RewardMoney;
 
     /// <summary>The reward of a rewarded video: money, written at once and shown.</summary>
     public void RewardMoney()
@@ -354,11 +356,7 @@ public class SettingsStartGame : Behaviour
         SendHighscores.GameOver(scores, idFormHigscores);
 
         StatisticsGame.ResetFavoriteWeapon(gameMode);
-        if (resetWeapon)
-        {
-            StoreWeapons.Reset();
-            foreach (var key in purchaseKeys) PlayerPrefsFile.DeleteKey(key);
-        }
+        if (resetWeapon) StoreWeapons.Reset();
 
         GameResult.ResetAll();
         GameResult.SetParametr("scores", scores);

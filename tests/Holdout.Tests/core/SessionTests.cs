@@ -282,3 +282,24 @@ public class SessionTests : GameTest
         if (backupShown) Assert.Equal("shotgun", pre.backup.Sprite?.Name);
     }
 }
+
+/// <summary>The pre-game screen's bonus: a rewarded video watched to the end pays and is saved at once.</summary>
+public class SessionRewardTests : GameTest
+{
+    [Fact]
+    public void A_watched_video_adds_the_reward_writes_the_money_and_shows_it()
+    {
+        var pre = new PreGame(configure: s => s.rewardMoney = 1000);
+        Frames(1);
+        StoreWeapons.money = 40;
+
+        pre.screen.ADAddMoney();
+        Assert.Equal(40, StoreWeapons.money);   // nothing before the video was watched
+        QZRewardManager.instance!.RewardCallBack();
+
+        Assert.Equal(1040, StoreWeapons.money);
+        Assert.Equal("$1040", pre.money.Content);
+        Restart();
+        Assert.Equal(1040, PlayerPrefsFile.GetInt(PreGame.StoreId + "money"));
+    }
+}
