@@ -15,9 +15,6 @@ public class GameResult : Behaviour
     /// <summary>The stored results; an entry with an empty name is free.</summary>
     public static ParameterOfResult[] parameters = NewList(DefaultLength);
 
-    /// <summary>The language of the time text where none is asked for: the player's interface language.</summary>
-    public static bool russian;
-
     /// <summary>The panel shown with the results.</summary>
     public GameObject? container;
     /// <summary>Show the panel only when every displayed name has a stored value.</summary>
@@ -32,7 +29,6 @@ public class GameResult : Behaviour
         StaticState.Register(static () =>
         {
             parameters = NewList(DefaultLength);
-            russian = false;
         });
     }
 
@@ -80,8 +76,8 @@ public class GameResult : Behaviour
         return null;
     }
 
-    /// <summary>The time text in the player's interface language.</summary>
-    public static string FullTime(int seconds) => FullTime(seconds, russian);
+    /// <summary>The time text in the player's language.</summary>
+    public static string FullTime(int seconds) => FullTime(seconds, SimpleLocalisation.isRussia());
 
     /// <summary>
     /// "1 h. 2 min. " for 3725 s, "2 min. 5 sec." for 125 s (seconds are dropped once there are

@@ -16,6 +16,7 @@ public class GameOverTests : GameTest
     /// <summary>A session of mode "house" returned to once, with a room and a corridor, then into the game again.</summary>
     void SessionInAGameScene()
     {
+        SimpleLocalisation.Language = SimpleLocalisation.English;
         InstallIds.SourceForTests = (_, _) => 777;
         var pre = new PreGame();
         Frames(1);
@@ -90,6 +91,17 @@ public class GameOverTests : GameTest
 
         Restart();
         Assert.Equal(Keys(), keysBefore.Except(gone).Append("attempt").Distinct().ToHashSet());   // and it was saved
+    }
+
+    [Fact]
+    public void The_result_screen_shows_the_time_in_the_players_language_and_the_report_keeps_it_in_english()
+    {
+        SessionInAGameScene();
+        SimpleLocalisation.Language = SimpleLocalisation.Russian;
+        Player.numOfLives = 0;
+        SettingsStartGame.GameOver(resetWeapon: true);
+        Assert.Equal("1 мин. 2 сек.", GameResult.GetParametr("timeLives"));
+        Assert.Contains(new KeyValuePair<string, string>("time", "1 min. 2 sec."), SettingsStartGame.lastGameOverInfo);
     }
 
     [Fact]

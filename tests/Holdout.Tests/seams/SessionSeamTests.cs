@@ -61,6 +61,7 @@ public class SessionSeamTests : GameTest
     {
         SettingsStartGame.gameMode = "story";
         SettingsStartGame.currentCorridor = 3;
+        SimpleLocalisation.Language = SimpleLocalisation.English;
         SettingsStartGame.timeLives = 125;
         SettingsStartGame.ResultGame(kills: 7, scores: 900, money: 40);
         foreach (var key in new[] { "story_scores", "story_kills", "story_numOfLives", "story_timeGame" }) PlayerPrefsFile.SetInt(key, 1);
