@@ -130,7 +130,8 @@ public static class HouseScene
         gamePause.resumeButton = Row("Resume · Продолжить", "Resume");
         gamePause.exitInMenu = Row("To the menu · В меню", "To the menu");
         Row("Start again · Заново", "Start again").OnClick.AddListener(gamePause.ResetScene);
-        gamePause.sceneMenu = MenuScene;
+        // Back to the mode's pre-game screen: returning there writes the session.
+        gamePause.sceneMenu = SessionContent.PreGameScene(SessionContent.House);
         gamePause.switchingActive = [panel.GameObject, controls.GameObject];
         panel.GameObject.SetActive(false);
     }

@@ -76,7 +76,7 @@ public static class SessionScenes
             var label = Label(panel.Transform, caption, 20, new Vector2(0f, 1f), new Vector2(72, y), new Vector2(280, 36), name + " caption");
             label.Alignment = TextAnchor.MiddleLeft;
             label.RectTransform.Pivot = new Vector2(0, 1);
-            var value = Label(panel.Transform, "", 22, new Vector2(1f, 1f), new Vector2(-24, y), new Vector2(130, 36), name);
+            var value = Label(panel.Transform, "", 22, new Vector2(1f, 1f), new Vector2(-24, y), new Vector2(180, 36), name);
             value.Alignment = TextAnchor.MiddleRight;
             value.RectTransform.Pivot = new Vector2(1, 1);
             value.Color = Color.White;
