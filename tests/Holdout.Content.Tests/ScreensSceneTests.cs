@@ -23,6 +23,9 @@ public sealed class ScreensSceneTests : IDisposable
         SceneManager.Register(ScreensScene.Name, ScreensScene.Build);
         SceneManager.Register(ScreensScene.GameName, ScreensScene.BuildGame);
         SceneManager.Register(HouseScene.Hall, HouseScene.BuildHall);
+        SessionContent.Load();
+        SceneManager.Register(SessionScenes.ModesName, SessionScenes.BuildModes);
+        SceneManager.Register(SessionScenes.HouseStartName, SessionScenes.BuildHouseStart);
     }
 
     public void Dispose()
@@ -95,8 +98,14 @@ public sealed class ScreensSceneTests : IDisposable
         Press("To the menu");
         Assert.Equal(1f, Time.timeScale);
         loop.Frame();
-        Assert.Equal(ScreensScene.Name, SceneManager.ActiveScene.Name);
+        // A game scene's menu is its mode's pre-game screen; from there the way back leads to the main menu.
+        Assert.Equal(SessionScenes.HouseStartName, SceneManager.ActiveScene.Name);
         Assert.True(File.Exists(Path.Combine(data, PlayerPrefsFile.FileName)));
+        Press("Back");
+        loop.Frame();
+        Press("Back");
+        loop.Frame();
+        Assert.Equal(ScreensScene.Name, SceneManager.ActiveScene.Name);
         loop.Frame();
         Assert.True(Shown("Welcome back"));                   // every return to the menu
 
