@@ -25,7 +25,7 @@ public sealed class SessionScenesTests : IDisposable
 
     static void Register()
     {
-        SessionContent.Load();
+        GameContent.LoadTables();
         SceneManager.Register(StartScene.Name, StartScene.Build);
         SceneManager.Register(ScreensScene.Name, ScreensScene.Build);
         SceneManager.Register(SessionScenes.ModesName, SessionScenes.BuildModes);
@@ -118,7 +118,7 @@ public sealed class SessionScenesTests : IDisposable
         Assert.Equal("2", saved["house_kills"]);
         Assert.Equal(NumberText.Format(lives), saved["house_numOfLives"]);
         Assert.Equal(NumberText.Format(paid), saved["house_allMoney"]);
-        Assert.Equal(NumberText.Format(paid), saved[SessionContent.House.storeId + "money"]);
+        Assert.Equal(NumberText.Format(paid), saved[GameContent.Store.store.idStore + "money"]);
         Assert.True(saved.ContainsKey("idPlayer"));
         Until(() => TextOf("Save status") == SettingsStartGame.SavedText, 120);
 
@@ -150,6 +150,8 @@ public sealed class SessionScenesTests : IDisposable
         Assert.Equal("Kills · Убито:  " + NumberText.Format(2 + lives), TextOf("Kills · Убито:  "));
         Assert.Equal("Corridor · Коридор:  1", TextOf("Corridor · Коридор:  "));
         Assert.False(Shown("No result"));
+        Assert.True(GameObject.Find("Send score")!.GetComponent<Button>()!.Interactable);   // the menu's form may send this score
+        Assert.Equal(1, Highscores.scores);
 
         saved = Save();
         Assert.DoesNotContain(saved.Keys, k => k.StartsWith("house_", StringComparison.Ordinal) && k != "house_timeGame");

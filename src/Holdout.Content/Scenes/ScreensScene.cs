@@ -30,7 +30,6 @@ public static class ScreensScene
 
         GameMusic.Ensure();
         var main = Panel(canvas, "Main", "Menu · Меню");
-        main.RectTransform.SizeDelta = new Vector2(520, 460);   // room for all six rows
         var about = Panel(canvas, "About", "About · Об игре");
         var loading = Panel(canvas, "Loading", "Loading · Загрузка");
         SwitchUI? switcher = null;

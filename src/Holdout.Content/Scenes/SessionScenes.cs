@@ -5,7 +5,7 @@ namespace Holdout.Content;
 
 /// <summary>
 /// The screens around a session: the game modes, a mode's pre-game screen (lives, money,
-/// corridor, score, health, barricade, weapons; Start, the store's place, Back) and the result
+/// corridor, score, health, barricade, weapons; Back, the store, Start) and the result
 /// screen after the last life.
 /// </summary>
 public static class SessionScenes
@@ -55,10 +55,11 @@ public static class SessionScenes
         root.SetActive(false);   // wired first, started once everything is in place
         root.AddComponent<RectTransform>().Stretch();
 
+        var catalogue = GameContent.Store.store;
         var store = root.AddComponent<StoreWeapons>();
-        store.idStore = mode.storeId;
-        store.mainDefault = mode.mainDefault;
-        store.backupDefault = mode.backupDefault;
+        store.idStore = catalogue.idStore;
+        store.mainDefault = catalogue.mainDefault;
+        store.backupDefault = catalogue.backupDefault;
 
         var title = Label(root.Transform, ModeTitle(mode), 34, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(700, 50), "Mode title");
         title.Color = UiSkin.AccentColor;
@@ -133,11 +134,13 @@ public static class SessionScenes
         var noneSwitch = weapons.GameObject.AddComponent<ShownWhileHidden>();
         (noneSwitch.other, noneSwitch.own) = (backup.GameObject, none.GameObject);
 
-        // Back, the store's place, Start.
+        // Back, the store, Start.
         var back = Button(root.Transform, "Back · Назад", "Back", Vector2.Zero, new Vector2(220, 56));
         back.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-330, 60), new Vector2(220, 56));
-        // The store's button goes here (its own issue): the row keeps its place.
-        DefaultControls.CreateRect(root.Transform, "Store slot").Place(new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(220, 56));
+        var storeButton = Button(root.Transform, "Store · Магазин", "Store", Vector2.Zero, new Vector2(220, 56));
+        storeButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(220, 56));
+        storeButton.OnClick.AddListener(() => SceneManager.LoadScene(StoreScene.Name));
+        if (SceneManager.IndexOf(StoreScene.Name) < 0) storeButton.Interactable = false;
         var start = Button(root.Transform, "Start · Начать", "Start", Vector2.Zero, new Vector2(260, 64));
         start.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(330, 56), new Vector2(260, 64));
 
@@ -166,7 +169,7 @@ public static class SessionScenes
         screen.iconsWeapons = WeaponIcons(ui);
         screen.statusDelay = S.statusDelay;
         screen.statusTickTime = S.statusTickTime;
-        screen.rewardMoney = mode.rewardMoney;
+        screen.rewardMoney = GameContent.Store.reward.amount;
         back.OnClick.AddListener(() => screen.ExitMainMenu(S.modesScene));
 
         // Without its game scene (not in this build) the Start button cannot start anything.
@@ -175,7 +178,7 @@ public static class SessionScenes
         // The bonus needs a host that shows rewarded videos.
         if (HostActivity.Implements("ShowVideo"))
         {
-            var bonus = Button(panel.Transform, "+" + StoreWeapons.MoneyText(mode.rewardMoney), "Bonus money", Vector2.Zero, new Vector2(110, 34));
+            var bonus = Button(panel.Transform, "+" + StoreWeapons.MoneyText(screen.rewardMoney), "Bonus money", Vector2.Zero, new Vector2(110, 34));
             bonus.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-170, -66 - 52 - 1), new Vector2(110, 34));
             bonus.GetComponent<RectTransform>()!.Pivot = new Vector2(1, 1);
             bonus.OnClick.AddListener(screen.ADAddMoney);
@@ -229,9 +232,12 @@ public static class SessionScenes
             Line("icon.kills", "Kills · Убито:  ", "kills"),
             Line("icon.arrow.right", "Corridor · Коридор:  ", House.nameGameMode),
         };
-        var menu = Button(panel.Transform, "Menu · Меню", "Menu", new Vector2(0, -300), new Vector2(260, 56));
+        var menu = Button(panel.Transform, "Menu · Меню", "Menu", new Vector2(150, -300), new Vector2(240, 56));
         menu.OnClick.AddListener(() => SceneManager.LoadScene(S.modesScene));
-        // Sending the score and keeping it for later are the online table's (their own issue).
+        // The main menu opens on its result form while a final score waits to be sent (or kept for later).
+        var send = Button(panel.Transform, "Send score · Отправить", "Send score", new Vector2(-150, -300), new Vector2(240, 56));
+        send.OnClick.AddListener(() => SceneManager.LoadScene(S.menuScene));
+        if (!OnlineScreens.ResultWaiting) send.Interactable = false;
 
         var nothing = Label(holder.Transform, "No result to show · Нет результата", 24, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 40), "No result");
         var back = Button(nothing.Transform, "Menu · Меню", "Menu without result", new Vector2(0, -60), new Vector2(260, 56));

@@ -2,7 +2,7 @@ using Holdout.Engine;
 
 namespace Holdout.Content;
 
-/// <summary>A game mode's section of "session.table": its session, pre-game screen and store.</summary>
+/// <summary>A game mode's section of "session.table": its session and pre-game screen.</summary>
 public sealed class GameModeSettings
 {
     [TuningRequired] public string nameGameMode = "";
@@ -12,8 +12,4 @@ public sealed class GameModeSettings
     [TuningRange(0, 1000)] public int currentGameLevel;
     [TuningRange(1, 10)] public int lifeImages = 5;
     [TuningRequired] public string sceneGameLevel = "";
-    [TuningRequired] public string storeId = "";
-    public string mainDefault = "";
-    public string backupDefault = "";
-    [TuningRange(0, 1000000)] public int rewardMoney;
 }

@@ -348,11 +348,9 @@ public class SettingsStartGame : Behaviour
 
         PlayerPrefsFile.SetInt(KeyAttempt, PlayerPrefsFile.GetInt(KeyAttempt, 0) + 1);
 
-        lastGameOverInfo = GameOverInfo();
-        lastFinalScores = scores;
-        lastFinalForm = idFormHigscores;
+        // The score submission: the session's report, then the score and the form that may send it.
         SendHighscores.ResetAddonInfo();
-        foreach (var (name, value) in lastGameOverInfo) SendHighscores.AddonInfo(name, value);
+        foreach (var (name, value) in GameOverInfo()) SendHighscores.AddonInfo(name, value);
         SendHighscores.GameOver(scores, idFormHigscores);
 
         StatisticsGame.ResetFavoriteWeapon(gameMode);
@@ -373,25 +371,20 @@ public class SettingsStartGame : Behaviour
         gameMode = NoMode;
     }
 
-    /// <summary>The pairs of the last final game over's session report, in the order they are sent.</summary>
-    public static IReadOnlyList<KeyValuePair<string, string>> lastGameOverInfo = [];
-    public static int lastFinalScores;
-    public static string lastFinalForm = "";
-
     /// <summary>What a final game over reports of the session with its score, in this order.</summary>
-    static List<KeyValuePair<string, string>> GameOverInfo() =>
+    static (string name, string value)[] GameOverInfo() =>
     [
-        new("version", PlayerPrefsFile.GetString(gameMode + "_version", "null")),
-        new("idPlayer", NumberText.Format(PlayerPrefsFile.GetInt(KeyIdPlayer, -1))),
-        new("attempt", NumberText.Format(PlayerPrefsFile.GetInt(KeyAttempt, -1))),
-        new("mode", gameMode),
-        new("time", GameResult.FullTime(timeLives, russian: false)),
-        new("kills", NumberText.Format(kills)),
-        new("money", NumberText.Format(allMoney)),
-        new("corridor", NumberText.Format(currentCorridor)),
-        new("weapon", StatisticsGame.GetIdFavoriteWeapon(gameMode)),
-        new("deaths", NumberText.Format(PlayerPrefsFile.GetInt(gameMode + "_deaths", -1))),
-        new("damageHealth", NumberText.Format(Player.totalDamageHealth)),
+        ("version", PlayerPrefsFile.GetString(gameMode + "_version", "null")),
+        ("idPlayer", NumberText.Format(PlayerPrefsFile.GetInt(KeyIdPlayer, -1))),
+        ("attempt", NumberText.Format(PlayerPrefsFile.GetInt(KeyAttempt, -1))),
+        ("mode", gameMode),
+        ("time", GameResult.FullTime(timeLives, russian: false)),
+        ("kills", NumberText.Format(kills)),
+        ("money", NumberText.Format(allMoney)),
+        ("corridor", NumberText.Format(currentCorridor)),
+        ("weapon", StatisticsGame.GetIdFavoriteWeapon(gameMode)),
+        ("deaths", NumberText.Format(PlayerPrefsFile.GetInt(gameMode + "_deaths", -1))),
+        ("damageHealth", NumberText.Format(Player.totalDamageHealth)),
     ];
 
     static readonly string[] SessionKeysDeletedAtGameOver =

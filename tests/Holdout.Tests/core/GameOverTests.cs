@@ -71,8 +71,8 @@ public class GameOverTests : GameTest
         Assert.Equal(62, SettingsStartGame.timeLives);
         Assert.Equal(
             "version: 1.0,idPlayer: 777,attempt: 1,mode: house,time: 1 min. 2 sec.,kills: 9,money: 30,corridor: 1,weapon: rifle,deaths: 1,damageHealth: 35,",
-            string.Concat(SettingsStartGame.lastGameOverInfo.Select(p => p.Key + ": " + p.Value + ",")));
-        Assert.Equal((1, "house-form"), (SettingsStartGame.lastFinalScores, SettingsStartGame.lastFinalForm));
+            SendHighscores.addonStringInfo);
+        Assert.Equal((1, "house-form", true), (Highscores.scores, SendHighscores.idForm, SendHighscores.addonStringReset));
 
         Assert.Equal(("1", "1 min. 2 sec.", "9", "1"), (GameResult.GetParametr("scores"), GameResult.GetParametr("timeLives"),
             GameResult.GetParametr("kills"), GameResult.GetParametr(M)));
@@ -101,7 +101,7 @@ public class GameOverTests : GameTest
         Player.numOfLives = 0;
         SettingsStartGame.GameOver(resetWeapon: true);
         Assert.Equal("1 мин. 2 сек.", GameResult.GetParametr("timeLives"));
-        Assert.Contains(new KeyValuePair<string, string>("time", "1 min. 2 sec."), SettingsStartGame.lastGameOverInfo);
+        Assert.Contains("time: 1 min. 2 sec.,", SendHighscores.addonStringInfo, StringComparison.Ordinal);
     }
 
     [Fact]
