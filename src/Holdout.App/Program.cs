@@ -69,6 +69,8 @@ public static class Program
         }
 
         if (options.DataDir is not null) PersistentData.Folder = options.DataDir;
+        // Reading the save needs no writable folder: a read-only one can be looked into too.
+        if (options.DumpSave) return DumpSave(stdout);
         try
         {
             PersistentData.EnsureWritable();
@@ -80,7 +82,6 @@ public static class Program
             return 2;
         }
         if (options.Seed is int seed) GameRandom.Seed(seed);
-        if (options.DumpSave) return DumpSave(stdout);
         SessionContent.Developer = options.Developer;
 
         using var logFile = GameLog.Open(stderr);
