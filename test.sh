@@ -28,9 +28,10 @@ dotnet test Holdout.slnx --no-build -nologo -v quiet \
     --logger "trx" --results-directory "$results" "$@"
 status=$?
 
-# Seen rarely on the virtual display: the window library fails to reach the X server while it
-# opens its first window and takes the whole test process down. Only then, and only once, the
-# window tests run again on their own, and the run says so.
+# The window library takes the whole test process down when it fails to reach the X server
+# while it opens its first window (the backend now holds a connection of its own meanwhile, and
+# the display does not reset, which is what turned it away). Should it still happen, and only
+# then, the window tests run once more on their own, and the run says so.
 crashed=""
 for trx in "$results"/*.trx; do
     [ -e "$trx" ] || continue

@@ -23,15 +23,19 @@ public static class Program
         for (int i = 0; i < args.Length; i++)
         {
             string? value = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
+            bool read = args[i] switch
             {
-                case "--sprites" when value is not null: counts = value.Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); i++; break;
-                case "--rounds" when value is not null: rounds = int.Parse(value, CultureInfo.InvariantCulture); i++; break;
-                case "--frames" when value is not null: frames = int.Parse(value, CultureInfo.InvariantCulture); i++; break;
-                default:
-                    Console.Error.WriteLine($"unknown argument '{args[i]}'; use --sprites N[,N...] --rounds N --frames N");
-                    return 2;
+                "--sprites" => TryCounts(value, out counts),
+                "--rounds" => TryCount(value, out rounds),
+                "--frames" => TryCount(value, out frames),
+                _ => false,
+            };
+            if (!read)
+            {
+                Console.Error.WriteLine($"bad argument '{args[i]}{(value is null ? "" : " " + value)}'; use --sprites N[,N...] --rounds N --frames N (whole numbers above 0)");
+                return 2;
             }
+            i++;
         }
 
         RaylibBackend backend;
@@ -85,6 +89,21 @@ public static class Program
             }
         }
         return 0;
+    }
+
+    static bool TryCount(string? text, out int count)
+        => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out count) && count > 0;
+
+    static bool TryCounts(string? text, out int[] counts)
+    {
+        counts = [];
+        if (text is null) return false;
+        var parts = text.Split(',');
+        var read = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!TryCount(parts[i], out read[i])) return false;
+        counts = read;
+        return true;
     }
 
     /// <summary>The median frame time: frames slowed by another process do not move it.</summary>

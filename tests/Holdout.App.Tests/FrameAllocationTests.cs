@@ -50,7 +50,10 @@ public sealed class FrameAllocationTests : AppTest
     {
         var (code, _, stderr) = RunProgram(["--headless", "--frames", "1", "--data-dir", dataDir, "--highscore-url", "http://127.0.0.1:9/"]);
         Assert.True(code == 0, stderr);
-        Assert.Equal(SceneManager.SceneNames.Order(), Scenes().Select(row => (string)row[0]).Order());
+        var measured = Scenes().Select(row => (string)row[0]).ToHashSet();
+        var missing = SceneManager.SceneNames.Where(n => !measured.Contains(n)).ToList();
+        Assert.True(missing.Count == 0, $"scenes of the build that {nameof(Scenes)} does not measure yet: {string.Join(", ", missing)}");
+        Assert.Subset(SceneManager.SceneNames.ToHashSet(), measured);
     }
 
     [Theory]
