@@ -83,7 +83,8 @@ public class StoreWeapons : Behaviour
         set => moneyHash = unchecked(value + MoneyOffset);
     }
 
-    public static void AddMoney(int amount) => money += amount;
+    /// <summary>Adds <paramref name="amount"/>; the sum stops at the ends of an int rather than wrap round (an edited save can hold nearly the largest).</summary>
+    public static void AddMoney(int amount) => money = (int)Math.Clamp((long)money + amount, int.MinValue, int.MaxValue);
 
     public static void ResetSelectWeapon() => mainWeapon = backupWeapon = "";
 

@@ -104,6 +104,17 @@ public class StoreWeaponsTests : GameTest
         Assert.Equal(999, StoreWeapons.money);
     }
 
+    [Theory]
+    [InlineData(100, 1000, 1100)]
+    [InlineData(int.MaxValue - 10, 1000, int.MaxValue)]
+    [InlineData(-5, 1000, 995)]
+    public void Money_added_stops_at_the_largest_amount_instead_of_turning_negative(int owned, int added, int expected)
+    {
+        StoreWeapons.money = owned;
+        StoreWeapons.AddMoney(added);
+        Assert.Equal(expected, StoreWeapons.money);
+    }
+
     [Fact]
     public void A_test_price_replaces_every_price_but_a_free_weapon_stays_bought()
     {
