@@ -139,7 +139,7 @@ public static class SessionScenes
         back.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-330, 60), new Vector2(220, 56));
         var storeButton = Button(root.Transform, "Store · Магазин", "Store", Vector2.Zero, new Vector2(220, 56));
         storeButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(220, 56));
-        storeButton.OnClick.AddListener(() => SceneManager.LoadScene(StoreScene.Name));
+        storeButton.OnClick.AddListener(() => StoreScene.Open(SessionContent.PreGameScene(mode)));
         if (SceneManager.IndexOf(StoreScene.Name) < 0) storeButton.Interactable = false;
         var start = Button(root.Transform, "Start · Начать", "Start", Vector2.Zero, new Vector2(260, 64));
         start.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(330, 56), new Vector2(260, 64));

@@ -121,8 +121,9 @@ public static class StoreScreens
         {
             var b = Button(rowRect.Transform, "", TopLeft, new Vector2(130 * (life - 2), 0), new Vector2(122, 46), "Life " + NumberText.Format(life));
             var text = b.GetComponentInChildren<Text>(true)!;
-            text.Content = "+ " + StoreWeapons.MoneyText(offer.cost);
+            text.Content = "+" + StoreWeapons.MoneyText(offer.cost);
             text.Alignment = TextAnchor.MiddleRight;
+            text.Wrap = false;
             text.RectTransform.Stretch(40, 4, 12, 4);
             IconImage(b.Transform, "icon.life", Left, new Vector2(10, 0), new Vector2(30, 30), "Heart");
             buttons.Add(b);
