@@ -57,6 +57,25 @@ public sealed class HallSceneTests : IDisposable
     }
 
     [Fact]
+    public void At_death_the_figure_gives_way_to_the_death_frames_and_the_controls_go()
+    {
+        SceneManager.LoadNow(HouseScene.Hall);
+        Frames(30);
+        var player = Player.onStage!;
+        var dead = player.Transform.Find("Death")!.GameObject;
+        var figure = player.Transform.Find("Figure")!.GameObject;
+        Assert.False(dead.ActiveSelf);
+        for (int i = 0; i < player.StartHealth && !player.isDead; i++) player.StrikeZombie();
+        Assert.True(player.isDead);
+        Frames(64);
+        Assert.True(dead.ActiveSelf);
+        Assert.False(figure.ActiveSelf);
+        Assert.Equal(ContentArt.Sheet("player").Animation("player.death").Frames[^1], dead.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.Null(GameObject.Find("Controls"));
+        Assert.Empty(logs.Errors);
+    }
+
+    [Fact]
     public void Walking_to_the_door_offers_the_use_button_and_using_it_leads_back_to_the_menu()
     {
         SceneManager.LoadNow(HouseScene.Hall);
