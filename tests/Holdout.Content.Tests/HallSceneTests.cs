@@ -56,6 +56,48 @@ public sealed class HallSceneTests : IDisposable
         Assert.Empty(logs.Warnings);
     }
 
+    void Tap(KeyCode key)
+    {
+        Input.Feed.Press(key);
+        loop.Frame();
+        Input.Feed.Release(key);
+        loop.Frame();
+    }
+
+    [Fact]
+    public void The_keys_go_through_the_players_own_buttons_and_moves()
+    {
+        SceneManager.LoadNow(HouseScene.Hall);
+        Frames(60);
+        var player = Player.onStage!;
+        var main = player.weapons[player.mainWeapon]!;
+        var backup = player.weapons[player.backupWeapon]!;
+
+        Tap(KeyCode.Alpha1);                          // the main weapon is in the hands: its button is hidden, nothing happens
+        Assert.Same(main, player.hands);
+        Tap(KeyCode.Alpha2);
+        Assert.Same(backup, player.hands);
+        Assert.False(player.buttonAddonWeapon!.GameObject.ActiveSelf);
+        Assert.True(player.buttonMainWeapon!.GameObject.ActiveSelf);
+        Input.Feed.ScrollDelta = new Vector2(0f, 1f);  // the wheel takes the other one
+        Frames(2);
+        Assert.Same(main, player.hands);
+
+        Frames(60);
+        main.GetWeapon()!.magazine = 1;
+        Tap(KeyCode.R);
+        Assert.True(main.reload);
+
+        float x = player.Transform.Position.X;
+        Input.Feed.Press(KeyCode.RightArrow);
+        Frames(30);
+        Input.Feed.Release(KeyCode.RightArrow);
+        loop.Frame();
+        Assert.True(player.Transform.Position.X > x + 0.5f);
+        Assert.Equal(Move.NONE, player.mover!.move);
+        Assert.Empty(logs.Errors);
+    }
+
     [Fact]
     public void At_death_the_figure_gives_way_to_the_death_frames_and_the_controls_go()
     {
