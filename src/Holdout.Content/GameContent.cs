@@ -26,6 +26,8 @@ public static class GameContent
         [HouseScene.TableFile] = HouseScene.CheckTable,
         [StoreSettings.File] = t => StoreSettings.Bind(t, StoreLook.HasIcon, PlayerCarries),
         [AutopilotSettings.TableFile] = t => TuningBinder.Bind<AutopilotSettings>(t["autopilot"]),
+        [ZombieTemplates.TableFile] = ZombieTemplates.CheckTable,
+        [RagdollRig.TableFile] = t => { foreach (var rig in ContentArt.Rigs.Rigs.Where(r => r.Name.StartsWith("zombie.", StringComparison.Ordinal))) RagdollRig.Read(t, rig); },
     };
 
     /// <summary>The online settings read at start.</summary>
@@ -75,6 +77,7 @@ public static class GameContent
         _ = PlayerTemplate.Table;
         _ = HouseScene.Table;
         ShellContent.Load();
+        ZombieTemplates.Load();
         var settings = TuningTable.Load(ContentFiles.DataPath("settings.table"));
         GameSettings = TuningBinder.Bind<GameSettingsDefaults>(settings["game"]).Checked(settings["game"]);
         Desktop = TuningBinder.Bind<DesktopSettingsDefaults>(settings["desktop"]);

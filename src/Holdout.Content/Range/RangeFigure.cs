@@ -100,7 +100,7 @@ public static class RangeFigure
     }
 
     /// <summary>The part of the sprite that is not transparent, in its local units.</summary>
-    static Rect OpaqueBounds(Sprite sprite)
+    internal static Rect OpaqueBounds(Sprite sprite)
     {
         var t = sprite.Texture;
         int minX = t.Width, minY = t.Height, maxX = -1, maxY = -1;

@@ -25,7 +25,9 @@ public sealed class ZombieCharacteristic : EngineObject
     readonly List<Collider2D> colliders = new();
     readonly List<Transform> childrens = new();
 
-    public ZombieCharacteristic(string name = "")
+    public ZombieCharacteristic() { }
+
+    public ZombieCharacteristic(string name)
     {
         Name = name;
     }
