@@ -133,3 +133,34 @@ public sealed class TimingTests : EngineTest
         Assert.Equal(new[] { "game start" }, w.marks);
     }
 }
+
+public sealed class DelayedCallReuseTests : EngineTest
+{
+    sealed class Pinger : Behaviour
+    {
+        public int pings;
+        public void Ping() => pings++;
+    }
+
+    [Fact]
+    public void Calls_made_cancelled_and_fired_in_steady_play_allocate_nothing_and_keep_their_order()
+    {
+        Pinger? a = null, b = null;
+        LoadScene(_ => { a = new GameObject("a").AddComponent<Pinger>(); b = new GameObject("b").AddComponent<Pinger>(); });
+        a!.Invoke(nameof(Pinger.Ping), 0f);
+        Frames(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            a.Invoke(nameof(Pinger.Ping), 0.01f);
+            b!.Invoke(nameof(Pinger.Ping), 0.02f);
+            b.Invoke(nameof(Pinger.Ping), 5f);
+            b.CancelInvoke(nameof(Pinger.Ping));
+            Frames(1);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(201, a.pings);
+        Assert.Equal(0, b!.pings);
+    }
+}

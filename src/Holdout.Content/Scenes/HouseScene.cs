@@ -57,6 +57,7 @@ public static class HouseScene
         move.leftWall = room.leftWall;
         move.rightWall = room.rightWall;
         var canvas = PlayerHud.Build(player, Table[PlayerHud.Section]);
+        ZombieManagers.Build("hall", floor, room.width, room.width);
 
         var door = new GameObject("Hall door");
         door.Transform.LocalPosition = new Vector3(room.doorX, floor, 0f);

@@ -17,10 +17,20 @@ public sealed class AudioSource : Behaviour
         public bool DevicePaused;
     }
 
+    const int PreparedVoices = 2;
+
     Voice? main;
-    readonly List<Voice> oneShots = new();
-    // Finished voices are kept for the next play, so steady firing allocates nothing.
-    readonly Stack<Voice> spare = new();
+    readonly List<Voice> oneShots = new(PreparedVoices);
+    // Finished voices are kept for the next play, so steady firing allocates nothing; a few are
+    // made with the source, so that its first sounds (a figure that came in a while ago) do not either.
+    readonly Stack<Voice> spare = MakeSpare();
+
+    static Stack<Voice> MakeSpare()
+    {
+        var s = new Stack<Voice>(PreparedVoices * 2);
+        for (int i = 0; i < PreparedVoices; i++) s.Push(new Voice());
+        return s;
+    }
     bool paused;
     [Designer] float volume = 1f;
     bool warnedDisabled;

@@ -112,6 +112,11 @@ public partial class ZombieInHome : Entity
 
     protected override void Awake()
     {
+        // Named calls are looked up once per kind; done now, at the arrival, not in the middle of a fight.
+        var type = GetType();
+        MethodCache.NoArgument(type, nameof(AddScaleSpeed));
+        MethodCache.NoArgument(type, nameof(AttackCudgel));
+        MethodCache.NoArgument(type, nameof(DisablePhysicBody));
         Register();
         if (DamageOfSprite.enabledComponents && materialHolesSkin is not null) SpriteHoles.TestMaterial(materialHolesSkin);
 
@@ -277,10 +282,13 @@ public partial class ZombieInHome : Entity
         else if (d < 10f && stateAnimator.IsTag(TagMove) && !IsInvoking(nameof(AddScaleSpeed))) Invoke(nameof(AddScaleSpeed), 3f);
     }
 
-    /// <summary>The player is put 1.75 left of the zombie, in its own row.</summary>
+    /// <summary>The player is put 1.75 left of the zombie, in its own row, but never through the walls it walks between.</summary>
     void PushPlayer(Player player, Vector3 zombie)
     {
-        player.Transform.Position = zombie + new Vector3(-1.75f, distPlayer.Y, 0f);
+        var target = zombie + new Vector3(-1.75f, distPlayer.Y, 0f);
+        var move = player.GetComponent<PlayerMove>();
+        if (move is not null && move.rightWall > move.leftWall) target.X = MathX.Clamp(target.X, move.leftWall, move.rightWall);
+        player.Transform.Position = target;
     }
 
     bool Finished => stateAnimator.NormalizedTime >= 1f;

@@ -187,3 +187,31 @@ public sealed class AudioTests : EngineTest
         return f.ToArray();
     }
 }
+
+public sealed class AudioSourceReuseTests : EngineTest
+{
+    [Fact]
+    public void A_new_sources_first_sounds_and_their_ends_allocate_nothing()
+    {
+        var clip = AudioClip.Create("groan", 800, 1, 8000);
+        AudioSource s = null!, warm = null!;
+        LoadScene(_ =>
+        {
+            warm = new GameObject("warm").AddComponent<AudioSource>();
+            warm.PlayOnAwake = false;
+            s = new GameObject("speaker").AddComponent<AudioSource>();
+            s.PlayOnAwake = false;
+        });
+        // Another source plays first, so the code on the way is ready.
+        warm.PlayOneShot(clip);
+        warm.PlayOneShot(clip);
+        Frames(20);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.PlayOneShot(clip);
+        s.PlayOneShot(clip);
+        Frames(20);   // 0.3 s: both 0.1 s sounds are over
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.False(s.IsPlaying);
+        Assert.Equal(0, bytes);
+    }
+}

@@ -98,6 +98,20 @@ public class ZombieLocomotionTests : GameTest
     }
 
     [Fact]
+    public void A_zombie_never_pushes_the_player_through_the_wall_behind_the_player()
+    {
+        Scene(1.6f);
+        var move = player.GameObject.AddComponent<PlayerMove>();
+        move.leftWall = 0.9f;
+        move.rightWall = 15f;
+        player.Transform.Position = new Vector3(0.9f, 0f, 0f);
+        zombie.Transform.Position = new Vector3(2.4f, 0f, 0f);
+        Set(Strike, 0.2f, 0f);
+        Frames(1);
+        Assert.Equal(0.9f, player.Transform.Position.X);
+    }
+
+    [Fact]
     public void A_walker_moves_at_state_speed_times_its_factor_and_drifts_into_the_players_row_near_it()
     {
         Scene(11f, zombieY: 0.5f);
