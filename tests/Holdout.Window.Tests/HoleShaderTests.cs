@@ -168,6 +168,55 @@ public sealed class HoleShaderTests : WindowTest
         });
     }
 
+    [WindowFact]
+    public void A_hole_added_at_a_world_point_is_drawn_at_that_point()
+    {
+        WindowThread.Run(() =>
+        {
+            using var backend = new RaylibBackend(new WindowOptions { Width = 1280, Height = 720, VSync = false, Audio = false });
+            var source = Picture();
+            var hole = HoleDecal();
+            var holes = new Material(Shader.SpriteHoles, "zombie holes");
+            holes.SetTexture("_HoleTex", hole);
+            Camera cam = null!;
+            SpriteRenderer shaded = null!;
+            // A point off the sprite's centre, in the world: 0.5 right and 0.3 below the middle.
+            var worldPoint = Vector2.Zero;
+            SceneManager.Register("Hole at a point", _ =>
+            {
+                var c = new GameObject("Main Camera") { Tag = "MainCamera" };
+                c.Transform.LocalPosition = new Vector3(0, 0, -10);
+                cam = c.AddComponent<Camera>();
+                cam.OrthographicSize = 5;
+                cam.BackgroundColor = Background;
+                shaded = Place("shaded", source, -1f);
+                worldPoint = new Vector2(-1f + 0.5f, -0.3f);
+                SpriteHoles.AddHole(shaded, worldPoint, holes);
+            });
+            SceneManager.LoadNow("Hole at a point");
+            new GameLoop(backend).Run(2);
+            var frame = backend.ReadFrame();
+
+            // The copy painted on the CPU at the texel under the point, with the turn the hole was given.
+            var at = shaded.Material.GetVector("PositionHole1");
+            var painted = source.Copy("painted");
+            SpriteWithDamage.AddHoleTexture(painted, hole, 32f + 0.5f * PixelsPerUnit, 32f - 0.3f * PixelsPerUnit, (int)at.Z);
+            var differences = new List<string>();
+            int punched = 0;
+            for (int y = 0; y < Size; y++)
+                for (int x = 0; x < Size; x++)
+                {
+                    bool holeHere = painted.GetPixel32(x, y).A < 128;
+                    if (holeHere) punched++;
+                    var shown = TexelOnScreen(frame, cam, shaded, x, y);
+                    bool background = Math.Abs(shown.R - Background.R) < 4 && Math.Abs(shown.G - Background.G) < 4 && Math.Abs(shown.B - Background.B) < 4;
+                    if (holeHere != background) differences.Add($"({x}, {y}) {(holeHere ? "painted hole, shader shows picture" : "shader hole, painted picture")}");
+                }
+            Assert.True(punched > 20, $"the fixture punches too little ({punched})");
+            Assert.True(differences.Count == 0, $"{differences.Count} texels differ, e.g. {string.Join("; ", differences.Take(6))}");
+        });
+    }
+
     /// <summary>The frame's pixel at the centre of texel (x, y) of the renderer's sprite.</summary>
     static Color32 TexelOnScreen(FrameImage frame, Camera cam, SpriteRenderer r, int x, int y)
     {
