@@ -29,6 +29,8 @@ public static class ZombieAnimator
         {
             var clip = RigClips.Bake(rig, rig.Clip(name), "", CurveInterpolation.Linear, events);
             clip.curves.RemoveAll(curve => loose.Any(part => curve.path == part || curve.path.EndsWith("/" + part, StringComparison.Ordinal)));
+            // The figure's objects carry the kind's names for some parts.
+            foreach (var curve in clip.curves) curve.path = string.Join('/', curve.path.Split('/').Select(art.ObjectName));
             return clip;
         }
         static RigClipEvent Move(float speed) => new("StartMove", 1f, speed);

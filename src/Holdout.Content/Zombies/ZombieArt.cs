@@ -44,6 +44,12 @@ public sealed class ZombieArt
     public ZombieCharacteristic character = new();
     /// <summary>Physics layers: the ragdoll bodies, the floor they fall on, the hit colliders.</summary>
     [TuningRange(0, 31)] public int ragdollLayer = 12, floorLayer = 13, hitLayer;
+    /// <summary>The scene-object names of the head and the torso, by which hits on them are scored.</summary>
+    public string headObject = "head", torsoObject = "torso";
+
+    /// <summary>The scene-object name of a rig part.</summary>
+    public string ObjectName(string part) => part == "head" ? headObject : part == "torso" ? torsoObject : part;
+
     /// <summary>Sounds named as in assets/sounds/sounds.json.</summary>
     public string strikeSound = "", eatSound = "";
 

@@ -106,7 +106,7 @@ public static class ZombieTemplates
         foreach (var part in rig.Parts)
         {
             var parent = part.Parent is null ? root.Transform : parts[part.Parent].Transform;
-            var go = new GameObject(part.Name, parent);
+            var go = new GameObject(art.ObjectName(part.Name), parent) { Tag = "Zombie" };
             go.Transform.LocalPosition = new Vector3(part.Parent is null ? stand.Root : part.Joint, 0f);
             string spriteName = Rig.SpriteName(skin, part.Name);
             if (!look.Contains(spriteName))
