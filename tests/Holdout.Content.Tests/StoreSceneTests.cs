@@ -118,6 +118,30 @@ public sealed class StoreSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_halls_weapons_panel_pauses_offers_what_the_player_has_with_him_and_swaps_main_and_backup()
+    {
+        PlayerPrefsFile.SetInt("rifle", 1);
+        StoreWeapons.mainWeapon = "pistol";
+        StoreWeapons.backupWeapon = "rifle";
+        SceneManager.LoadNow(HouseScene.Hall);
+        Frames(3);
+        ButtonOf("Open weapons").Press();
+        Frames(1);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(Under("Weapons panel/List/Item rifle").ActiveSelf);
+        Assert.False(Under("Weapons panel/List/Item shotgun").ActiveSelf);   // not bought
+
+        var rifle = Under("Weapons panel/List/Item rifle/Carry").GetComponent<Toggle>()!;
+        rifle.IsOn = false;
+        rifle.IsOn = true;                                                   // ticked last: the main weapon
+        ButtonOf("Go on").Press();
+        Frames(1);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal("rifle", Player.onStage!.hands!.idString);
+        Assert.False(Find("Weapons Canvas").Transform.Children.First(c => c.Name == "Weapons panel").GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void With_a_session_in_memory_a_life_bought_shows_at_once_and_back_returns_where_the_store_was_opened_from()
     {
         SceneManager.Register("pre-game", _ => new GameObject("pre-game screen"));
