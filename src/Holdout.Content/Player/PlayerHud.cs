@@ -44,7 +44,7 @@ public static class PlayerHud
         var icon = DefaultControls.CreateImage(frame.Transform, "Health icon", ui["icon.health"], Color.White);
         Put(icon.RectTransform, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-6f, 0f), new Vector2(hud.healthBarSize.Y * 1.4f, hud.healthBarSize.Y * 1.4f));
         icon.RaycastTarget = false;
-        var fill = DefaultControls.CreateImage(frame.Transform, "Health fill", ui["bar.fill.health"], Color.White);
+        var fill = DefaultControls.CreateImage(frame.Transform, "Health fill", ui["bar.fill.white"], Color.White);   // white: the bar's colour is its tint
         fill.RectTransform.Stretch(4f, 4f, 4f, 4f);
         fill.RectTransform.Pivot = new Vector2(0f, 0.5f);
         fill.RectTransform.AnchoredPosition = new Vector2(4f, 0f);
