@@ -83,6 +83,8 @@ public static class Program
         }
         if (options.Seed is int seed) GameRandom.Seed(seed);
         SessionContent.Developer = options.Developer;
+        // The developers' tools of the start screen and the advertisement layer: never for a player.
+        StartScene.developerList = ShowADManager.developerKeys = NativeTestManager.developerTools = options.Developer;
 
         using var logFile = GameLog.Open(stderr);
         try

@@ -108,4 +108,25 @@ public sealed class SettingsScreenTests : IDisposable
         Press("Open settings");
         Assert.False(Find<Toggle>("Sound").IsOn);
     }
+
+    [Fact]
+    public void The_statistics_screen_shows_what_the_save_file_gathered()
+    {
+        PlayerPrefsFile.SetInt("statisticMaxScores", 1200);
+        PlayerPrefsFile.SetInt("statisticTotalTime", 3725);
+        PlayerPrefsFile.SetInt("statisticTotalMoney", 450);
+        PlayerPrefsFile.SetInt("statisticTotalKills", 77);
+        PlayerPrefsFile.SetInt("statisticMax." + SessionContent.House.nameGameMode, 4);
+        StatisticsGame.FavoriteWeapon(SessionContent.House.nameGameMode, "shotgun");
+        PlayerPrefsFile.Save();
+        Start();
+
+        Find<Button>("Tab Statistics").Press();
+        Frames(1);
+
+        Assert.Equal(("1200", "1 h. 2 min.", "$450", "77"),
+            (Find<Text>("Best score").Content, Find<Text>("Time played").Content, Find<Text>("Money earned").Content, Find<Text>("Kills").Content));
+        Assert.Equal("4", Find<Text>("Best corridor " + SessionContent.House.nameGameMode).Content);
+        Assert.Equal("Shotgun", Find<Text>("Favourite " + SessionContent.House.nameGameMode).Content);
+    }
 }

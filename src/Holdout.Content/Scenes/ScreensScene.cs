@@ -30,6 +30,7 @@ public static class ScreensScene
 
         GameMusic.Ensure();
         var main = Panel(canvas, "Main", "Menu · Меню");
+        main.RectTransform.SizeDelta = new Vector2(520, 484);   // seven rows
         var about = Panel(canvas, "About", "About · Об игре");
         var loading = Panel(canvas, "Loading", "Loading · Загрузка");
         SwitchUI? switcher = null;
@@ -70,18 +71,20 @@ public static class ScreensScene
         text.Alignment = TextAnchor.MiddleCenter;
 
         // Tabs under the panels; the loading panel has none, the new game button opens it.
-        var tabs = new[] { ("Menu", "Tab Main"), ("About", "Tab About") }.Select((t, i) =>
+        var tabs = new[] { ("Menu", "Tab Main"), ("About", "Tab About"), ("Statistics", "Tab Statistics") }.Select((t, i) =>
         {
             var b = DefaultControls.CreateButton(canvas, t.Item1, 200, 44, t.Item2);
-            b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-105 + 210 * i, 60), new Vector2(200, 44));
+            b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-210 + 210 * i, 60), new Vector2(200, 44));
             return b;
         }).ToArray();
+        var statistics = StatisticsScreen.Build(canvas, [SessionContent.House], () => switcher?.Show(main.RectTransform));
+        tabs[2].OnClick.AddListener(() => switcher?.Show(statistics.RectTransform));
 
         LoadingScreen(loading);
 
         switcher = menu.GameObject.AddComponent<SwitchUI>();
         var result = OnlineScreens.BuildResult(canvas, board, switcher);
-        switcher.list = [main.RectTransform, about.RectTransform, loading.RectTransform, settings.RectTransform, board.Panel.RectTransform, result.Panel.RectTransform];
+        switcher.list = [main.RectTransform, about.RectTransform, loading.RectTransform, settings.RectTransform, board.Panel.RectTransform, result.Panel.RectTransform, statistics.RectTransform];
         switcher.buttons = [tabs[0], tabs[1]];
         // A final score that this menu's form may send opens the menu on it.
         switcher.idDefault = SettingsScreen.TakeReopen() ? 3 : OnlineScreens.ResultWaiting ? 5 : 0;

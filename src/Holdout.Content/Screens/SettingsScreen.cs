@@ -36,7 +36,7 @@ public static class SettingsScreen
     public static Image Build(Transform canvas, Action back)
     {
         var panel = DefaultControls.CreateTitledPanel(canvas, T("Settings", "Настройки"), "Settings");
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(920, 520));
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(920, 540));
         var p = panel.Transform;
         var game = GameContent.GameSettings;
 
@@ -97,16 +97,18 @@ public static class SettingsScreen
         var focus = right.Toggle(T("Pause outside the window", "Пауза вне окна"), DesktopSettings.PauseOnFocusLoss, "Pause on focus loss");
         focus.OnValueChanged.AddListener(on => DesktopSettings.PauseOnFocusLoss = on);
         ResetRow(right, p);
-        var controls = right.Button(T("On-screen buttons", "Кнопки на экране"), "Controls layout");
+        var folder = right.Button(T("Open the data folder", "Открыть папку с данными"), "Open data folder");
+        folder.OnClick.AddListener(() => Browser.OpenFolder(PersistentData.Folder));
+        var controls = left.Button(T("Layout of the on-screen buttons", "Кнопки на экране"), "Controls layout");
         controls.OnClick.AddListener(() => SceneManager.LoadScene(ControlsScene.Name));
 
         // ---- bottom ----
         var apply = DefaultControls.CreateButton(p, T("Apply", "Применить"), 200, 48, "Apply");
-        apply.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-110, 28), new Vector2(200, 48));
+        apply.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-110, 16), new Vector2(200, 48));
         apply.OnClick.AddListener(Preferences.Save);
         panelLogic.buttonSave = apply;
         var leave = DefaultControls.CreateButton(p, T("Back", "Назад"), 200, 48, "Back");
-        leave.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(110, 28), new Vector2(200, 48));
+        leave.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(110, 16), new Vector2(200, 48));
         leave.OnClick.AddListener(() => back());
 
         settings.SetActive(true);
@@ -172,10 +174,12 @@ public static class SettingsScreen
             return (slider, shown);
         }
 
+        /// <summary>A button across the whole column.</summary>
         public Button Button(string label, string name)
         {
-            var button = DefaultControls.CreateButton(Row("", name).Transform, label, ControlWidth, 40, name);
-            button.GetComponent<RectTransform>()!.Stretch(0, 3, 0, 3);
+            var button = DefaultControls.CreateButton(panel, label, ColumnWidth, 40, name);
+            button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(centreX, y - 2), new Vector2(ColumnWidth, 40));
+            y -= RowHeight;
             return button;
         }
     }

@@ -69,11 +69,29 @@ public static class ShellContent
         CheckTable(TuningTable.Load(ContentFiles.DataPath(TableFile)));
     }
 
+    /// <summary>The developers' test panel (--dev): a panel at the left edge that pops out with a text.</summary>
+    static Template TestCanvas() => Template.Create(NativeTestManager.ResourceName, root =>
+    {
+        root.AddComponent<RectTransform>();
+        root.AddComponent<Canvas>().SortingOrder = 32760;
+        var panel = DefaultControls.CreatePanel(root.Transform, "Test panel");
+        panel.RectTransform.Place(new System.Numerics.Vector2(0f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(5, 300));
+        var text = DefaultControls.CreateText(panel.Transform, "", 16, TextAnchor.UpperLeft, UiSkin.TextColor, "Info");
+        text.RectTransform.Stretch(10, 10, 10, 10);
+        var manager = root.AddComponent<NativeTestManager>();
+        manager._rect = panel.RectTransform;
+        manager._infoText = text;
+        manager.PanelHeight = 300;
+        manager.popSize = 400;
+        manager.AnimaTime = 0.3f;
+    });
+
     public static void CheckTable(TuningTable table)
     {
         Host = TuningBinder.Bind<HostSettings>(table["host"]);
         Interstitial = TuningBinder.Bind<InterstitialSettings>(table["interstitials"]);
         Engine.Resources.Register(ADList.ResourceName, TuningBinder.Bind<ButtonLists>(table["buttons"]).ToList());
+        if (!Engine.Resources.Contains(NativeTestManager.ResourceName)) Engine.Resources.Register(NativeTestManager.ResourceName, TestCanvas());
     }
 
     /// <summary>Installs the desktop host's answers once a process.</summary>
