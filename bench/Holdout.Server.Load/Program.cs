@@ -69,6 +69,9 @@ sealed record PhaseResult(Phase Phase, int Done, TimeSpan Elapsed, double P50, d
 
 static class Load
 {
+    /// <summary>Requests sent before each phase and not counted: the server's code is compiled and its connections open.</summary>
+    public const int Warmup = 500;
+
     public static async Task<PhaseResult> RunAsync(Uri target, Phase phase, int hashConstant, string run)
     {
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = phase.Concurrency, UseProxy = false })
@@ -77,7 +80,7 @@ static class Load
             Timeout = TimeSpan.FromSeconds(10),
         };
         // Warm the server and the connections up before counting.
-        for (int i = 0; i < 50; i++) await SendAsync(http, phase, hashConstant, run + "w", phase.FirstIndex + i);
+        for (int i = 0; i < Warmup; i++) await SendAsync(http, phase, hashConstant, run + "w", phase.FirstIndex + i);
 
         var latencies = new long[phase.Requests];
         int next = -1, failures = 0, refused = 0, done = 0;
@@ -275,7 +278,7 @@ static class Suite
             async Task Measure(Phase phase)
             {
                 var result = await Load.RunAsync(target, phase, HashConstant, run);
-                if (phase.Mode == "submit") rows += result.Done - result.Refused - result.Failures + 50;
+                if (phase.Mode == "submit") rows += result.Done - result.Refused - result.Failures + Load.Warmup;
                 results.Add((rows, result));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{rows,7} rows] {result.Line}"));
             }

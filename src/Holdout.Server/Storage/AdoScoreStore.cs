@@ -142,6 +142,9 @@ internal abstract class AdoScoreStore : IScoreStore
     /// </summary>
     protected virtual string? AddStatement => null;
 
+    /// <summary>Called by the writer after each transaction it committed; idle when no submission is waiting.</summary>
+    protected virtual void Committed(bool idle) { }
+
     /// <summary>The connection the writer keeps for as long as it works; by default like any other.</summary>
     protected virtual ValueTask<DbConnection> OpenWriterAsync(CancellationToken cancellationToken) => OpenAsync(cancellationToken);
 
@@ -240,6 +243,7 @@ internal abstract class AdoScoreStore : IScoreStore
                     current ??= await Writer.OpenAsync(this).ConfigureAwait(false);
                     var added = await current.CommitAsync(group).ConfigureAwait(false);
                     for (int i = 0; i < group.Count; i++) group[i].Done.TrySetResult(added[i]);
+                    Committed(waiting.Reader.Count == 0);
                 }
                 catch (Exception groupFailure)
                 {
@@ -258,6 +262,7 @@ internal abstract class AdoScoreStore : IScoreStore
                         {
                             current ??= await Writer.OpenAsync(this).ConfigureAwait(false);
                             pending.Done.TrySetResult((await current.CommitAsync([pending]).ConfigureAwait(false))[0]);
+                            Committed(waiting.Reader.Count == 0);
                         }
                         catch (Exception failure)
                         {
