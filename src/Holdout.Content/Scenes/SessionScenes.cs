@@ -175,13 +175,15 @@ public static class SessionScenes
         // Without its game scene (not in this build) the Start button cannot start anything.
         if (SceneManager.IndexOf(screen.sceneGameLevel) < 0) start.Interactable = false;
 
-        // The bonus needs a host that shows rewarded videos.
+        // The bonus needs a host that shows rewarded videos; it sits at the end of the money row.
         if (HostActivity.Implements("ShowVideo"))
         {
-            var bonus = Button(panel.Transform, "+" + StoreWeapons.MoneyText(screen.rewardMoney), "Bonus money", Vector2.Zero, new Vector2(110, 34));
-            bonus.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-170, -66 - 52 - 1), new Vector2(110, 34));
-            bonus.GetComponent<RectTransform>()!.Pivot = new Vector2(1, 1);
+            var bonus = Button(panel.Transform, "+" + StoreWeapons.MoneyText(screen.rewardMoney), "Bonus money", Vector2.Zero, new Vector2(104, 34));
+            var place = bonus.GetComponent<RectTransform>()!;
+            place.Place(new Vector2(1f, 1f), new Vector2(-20, -66 - 52 - 1), new Vector2(104, 34));
+            place.Pivot = new Vector2(1, 1);
             bonus.OnClick.AddListener(screen.ADAddMoney);
+            money.RectTransform.AnchoredPosition = new Vector2(-134, -66 - 52);
         }
 
         root.AddComponent<SaveStatusLook>().text = status;
@@ -210,7 +212,7 @@ public static class SessionScenes
         var ui = ContentArt.SheetAt(UiSkin.SheetPath);
 
         var panel = DefaultControls.CreateTitledPanel(holder.Transform, "Game over · Игра окончена", "Result panel");
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(560, 380));
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(600, 420));
         float y = -70;
         ParameterOfResult Line(string icon, string caption, string name)
         {
@@ -232,10 +234,10 @@ public static class SessionScenes
             Line("icon.kills", "Kills · Убито:  ", "kills"),
             Line("icon.arrow.right", "Corridor · Коридор:  ", House.nameGameMode),
         };
-        var menu = Button(panel.Transform, "Menu · Меню", "Menu", new Vector2(150, -300), new Vector2(240, 56));
+        var menu = Button(panel.Transform, "Menu · Меню", "Menu", new Vector2(145, -320), new Vector2(270, 56));
         menu.OnClick.AddListener(() => SceneManager.LoadScene(S.modesScene));
         // The main menu opens on its result form while a final score waits to be sent (or kept for later).
-        var send = Button(panel.Transform, "Send score · Отправить", "Send score", new Vector2(-150, -300), new Vector2(240, 56));
+        var send = Button(panel.Transform, "Send score · Отправить", "Send score", new Vector2(-145, -320), new Vector2(270, 56));
         send.OnClick.AddListener(() => SceneManager.LoadScene(S.menuScene));
         if (!OnlineScreens.ResultWaiting) send.Interactable = false;
 

@@ -28,6 +28,9 @@ public static class Application
 
     public static bool QuitRequested { get; private set; }
 
+    /// <summary>True while <see cref="Shutdown"/> takes the objects down: a destruction call can tell closing the game from a scene change.</summary>
+    public static bool IsShuttingDown { get; private set; }
+
     /// <summary>Asks the frame loop to stop after the current frame.</summary>
     public static void Quit() => QuitRequested = true;
 
@@ -38,6 +41,7 @@ public static class Application
     /// </summary>
     public static void Shutdown()
     {
+        IsShuttingDown = true;
         SceneManager.UnloadAll();
         Preferences.Save();
     }
@@ -45,6 +49,7 @@ public static class Application
     internal static void Reset()
     {
         QuitRequested = false;
+        IsShuttingDown = false;
         systemLanguage = null;
         isFocused = true;
     }

@@ -117,6 +117,8 @@ public class GamePause : Behaviour
         if (resumeButton.Exists()) resumeButton.OnClick.RemoveListener(SwitchPause);
         if (exitInMenu.Exists()) exitInMenu.OnClick.RemoveListener(LoadSceneMenu);
         Resume();
+        // Closing the game in a game scene keeps the session reached so far.
+        if (Application.IsShuttingDown) SettingsStartGame.SaveAtShutdown();
     }
 
     /// <summary>The audio listener's pause: every sound but the music stops.</summary>

@@ -32,6 +32,8 @@ public class SettingsStartGame : Behaviour
     public static int markStartTime;
     /// <summary>Added into a saved session's integrity value "_hash" (score × version + this).</summary>
     public static int integrityOffset;
+    /// <summary>The integrity multiplier of the mode in memory, for a save away from its pre-game screen.</summary>
+    public static int sessionVersion = 1;
 
     // ---- designer-set ----
     public string nameGameMode = "";
@@ -72,6 +74,7 @@ public class SettingsStartGame : Behaviour
             idFormHigscores = "";
             currentCorridor = scores = kills = allMoney = timeGame = timeLives = markStartTime = 0;
             integrityOffset = 0;
+            sessionVersion = 1;
         });
     }
 
@@ -89,6 +92,7 @@ public class SettingsStartGame : Behaviour
 
         if (gameMode != nameGameMode) Restore();
         else SaveSession();
+        sessionVersion = version;
 
         if (startGameButton.Exists()) startGameButton.OnClick.AddListener(LoadScene);
     }
@@ -131,10 +135,38 @@ public class SettingsStartGame : Behaviour
         Log.Info("version:" + history);
     }
 
-    int Hash(int value) => unchecked(value * version + integrityOffset);
+    int Hash(int value) => Hash(value, version);
+
+    static int Hash(int value, int version) => unchecked(value * version + integrityOffset);
 
     /// <summary>Writes the session in memory to the save file and shows whether that worked.</summary>
     void SaveSession()
+    {
+        WriteSession(version);
+        // The money earned in the game scenes is only in memory until the store writes it.
+        WriteMoney();
+        DisplayStatusSave(SaveFile());
+    }
+
+    /// <summary>
+    /// The game is closing in a game scene: the session in memory is written as it stands (the
+    /// corridor and the score change only at exits, so it is a checkpoint), with the play time
+    /// up to now. Nothing happens without a session or with the player dead: his death is booked
+    /// as the scene goes.
+    /// </summary>
+    public static void SaveAtShutdown()
+    {
+        if (gameMode == NoMode || Player.onStage is { isDead: true }) return;
+        int now = TimeMark.Now();
+        timeGame = unchecked(timeGame + now - markStartTime);
+        timeLives = unchecked(timeLives + now - markStartTime);
+        markStartTime = now;
+        WriteSession(sessionVersion);
+        StoreWeapons.WriteMoney();
+        SaveFile();
+    }
+
+    static void WriteSession(int version)
     {
         PlayerPrefsFile.SetInt(gameMode + "_idGameLevel", currentCorridor);
         PlayerPrefsFile.SetInt(gameMode + "_numOfLives", Player.numOfLives);
@@ -145,12 +177,9 @@ public class SettingsStartGame : Behaviour
         PlayerPrefsFile.SetInt(gameMode + "_timeLives", timeLives);
         PlayerPrefsFile.SetInt(gameMode + "_timeGame", timeGame);
         PlayerPrefsFile.SetInt(gameMode + "_scores", scores);
-        PlayerPrefsFile.SetInt(gameMode + "_hash", Hash(scores));
+        PlayerPrefsFile.SetInt(gameMode + "_hash", Hash(scores, version));
         PlayerPrefsFile.SetInt(gameMode + "_allMoney", allMoney);
         EnsurePlayerId();
-        // The money earned in the game scenes is only in memory until the store writes it.
-        WriteMoney();
-        DisplayStatusSave(SaveFile());
     }
 
     /// <summary>The player id of this install: drawn once, from outside the game's seeded dice, and kept.</summary>

@@ -303,3 +303,35 @@ public class SessionRewardTests : GameTest
         Assert.Equal(1040, PlayerPrefsFile.GetInt(PreGame.StoreId + "money"));
     }
 }
+
+/// <summary>Closing the game in a game scene keeps the session reached so far, unless the player lies dead.</summary>
+public class SessionShutdownTests : GameTest
+{
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void Closing_in_a_game_scene_writes_the_session_as_it_stands(bool dead, int savedCorridor)
+    {
+        var pre = new PreGame();
+        Frames(1);
+        pre.Leave();
+        Frames(1);
+        LoadScene(_ =>
+        {
+            new GameObject("pause").AddComponent<GamePause>();
+            new GameObject("player").AddComponent<Player>().isDead = dead;
+        });
+        Frames(64 * 5);
+        SettingsStartGame.ResultGame(kills: 3, scores: 1, money: 20);
+        SettingsStartGame.NextCorridor();
+
+        Application.Shutdown();
+        Restart();
+
+        Assert.Equal(savedCorridor, PlayerPrefsFile.GetInt(PreGame.Mode + "_idGameLevel", 0));
+        if (dead) return;
+        Assert.Equal(1 * PreGame.Version + PreGame.Offset, PlayerPrefsFile.GetInt(PreGame.Mode + "_hash"));
+        Assert.Equal(5, PlayerPrefsFile.GetInt(PreGame.Mode + "_timeLives"));
+        Assert.Equal(20, PlayerPrefsFile.GetInt(PreGame.StoreId + "money"));
+    }
+}
