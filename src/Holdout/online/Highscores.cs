@@ -112,12 +112,20 @@ public class Highscores : Behaviour
         if (buttonGroup.Exists()) buttonGroup.OnClick.RemoveListener(ShowAsGroup);
     }
 
-    /// <summary>Russian texts stay only where the desktop speaks Russian, Ukrainian or Belarusian; once off, off for good.</summary>
+    /// <summary>
+    /// The language of the online texts and of the "russian" field: the player's language
+    /// setting when there is one; otherwise Russian stays only where the desktop speaks Russian,
+    /// Ukrainian or Belarusian, and once off it is off for good.
+    /// </summary>
     public static void ApplyLanguageRule()
     {
-        if (languageChecked) return;
-        languageChecked = true;
-        if (Application.SystemLanguage is not ("ru" or "uk" or "be")) russian = false;
+        if (!languageChecked)
+        {
+            languageChecked = true;
+            if (Application.SystemLanguage is not ("ru" or "uk" or "be")) russian = false;
+        }
+        string chosen = Preferences.GetString(SimpleLocalisation.KeyLanguage, "");
+        if (chosen is SimpleLocalisation.Russian or SimpleLocalisation.English) russian = chosen == SimpleLocalisation.Russian;
     }
 
     public void ResetList()
@@ -147,6 +155,7 @@ public class Highscores : Behaviour
 
     public void LoadList()
     {
+        ApplyLanguageRule();
         ResetList();
         activating = true;
         try { GameObject.SetActive(true); }

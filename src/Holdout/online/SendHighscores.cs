@@ -226,6 +226,7 @@ public class SendHighscores : Behaviour
         string name = playerName.Exists() ? playerName.Text : Highscores.currentPlayerName;
         if (!PlayerName.IsValid(name) || Highscores.scores <= 0) return;
         Log.Info("SendResult:" + id);
+        Highscores.ApplyLanguageRule();
         ShowScreens(form: false, sending: true, error: false);
         Highscores.currentPlayerName = name;
         Preferences.SetString(NameKey, name);

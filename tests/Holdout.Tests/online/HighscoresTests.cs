@@ -259,6 +259,21 @@ public sealed class HighscoresTests : OnlineTest
     }
 
     [Theory]
+    [InlineData("en", "ru", "Загрузка...", "True")]
+    [InlineData("ru", "en", "Loading...", "False")]
+    [InlineData("de", "", "Loading...", "False")]
+    public void The_players_language_setting_chooses_the_texts_and_the_field(string desktop, string setting, string loading, string field)
+    {
+        Application.SystemLanguage = desktop;
+        if (setting.Length > 0) Preferences.SetString(SimpleLocalisation.KeyLanguage, setting);
+        var board = BuildBoard();
+        board.AllTime.LoadList();
+        Assert.Equal(loading, board.Status.Content);
+        Frames(2);
+        Assert.Equal(field, Server.Posts[^1]["russian"]);
+    }
+
+    [Theory]
     [InlineData("be", true)]
     [InlineData("uk", true)]
     [InlineData("en", false)]
