@@ -13,7 +13,7 @@ public static class GameContent
     public static readonly IReadOnlyDictionary<string, Action<TuningTable>> Tables = new Dictionary<string, Action<TuningTable>>
     {
         ["project.table"] = t => TuningBinder.Bind<ProjectSettings>(t["project"]),
-        ["online.table"] = t => TuningBinder.Bind<OnlineSettings>(t["highscore"]),
+        ["online.table"] = t => TuningBinder.Bind<OnlineSettings>(t["highscore"]).Checked(t["highscore"]),
         [SessionContent.TableFile] = SessionContent.Check,
         [WeaponTemplates.TableFile] = WeaponTemplates.CheckTable,
         [ShellContent.TableFile] = ShellContent.CheckTable,
@@ -70,7 +70,8 @@ public static class GameContent
     {
         var project = TuningTable.Load(ContentFiles.DataPath("project.table"));
         TuningBinder.Bind<ProjectSettings>(project["project"]).Apply();
-        Online = TuningBinder.Bind<OnlineSettings>(TuningTable.Load(ContentFiles.DataPath("online.table"))["highscore"]);
+        var online = TuningTable.Load(ContentFiles.DataPath("online.table"))["highscore"];
+        Online = TuningBinder.Bind<OnlineSettings>(online).Checked(online);
         Online.Apply();
         SessionContent.Load();
         WeaponTemplates.Load();
