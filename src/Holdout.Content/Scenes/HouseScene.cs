@@ -131,6 +131,7 @@ public static class HouseScene
         gamePause.resumeButton = Row("Resume · Продолжить", "Resume");
         gamePause.exitInMenu = Row("To the menu · В меню", "To the menu");
         Row("Start again · Заново", "Start again").OnClick.AddListener(gamePause.ResetScene);
+        OnlineScreens.ShareButton(panel.Transform, new Vector2(1f, 1f), new Vector2(-14, -8), canvas);
         // Back to the mode's pre-game screen: returning there writes the session.
         gamePause.sceneMenu = SessionContent.PreGameScene(SessionContent.House);
         gamePause.switchingActive = [panel.GameObject, controls.GameObject];
