@@ -91,6 +91,7 @@ public static class GameContent
     /// <summary>Applies the player's stored settings, before the first scene.</summary>
     public static void ApplySettings()
     {
+        LanguageTexts.Install();
         var g = GameSettings;
         SettingsGame.ApplyStored(g.ragdollChoices, g.ragdollChoice, g.damageOnBodies, g.hitEffects, g.sound, g.shells);
         DesktopSettings.Apply();

@@ -26,9 +26,7 @@ public sealed class SettingsScreenTests : IDisposable
         SceneManager.ClearBuildList();
         PersistentData.Folder = data;
         Application.SystemLanguage = "en";
-        GameContent.Register();   // the tables (the scenes are registered once a process)
-        SceneManager.ClearBuildList();
-        SceneManager.Register(ScreensScene.Name, ScreensScene.Build);
+        GameContent.Register();
         GameContent.ApplySettings();
         SceneManager.LoadNow(ScreensScene.Name);
         Frames(2);
@@ -82,6 +80,7 @@ public sealed class SettingsScreenTests : IDisposable
 
         Start();
         Assert.True(SimpleLocalisation.isRussia());
+        Assert.Equal("Настройки", GameObject.Find("Open settings")!.GetComponentInChildren<Text>()!.Content);   // "Settings · Настройки"
         Press("Open settings");
         Assert.Equal("Применить", GameObject.Find("Apply")!.GetComponentInChildren<Text>()!.Content);
     }

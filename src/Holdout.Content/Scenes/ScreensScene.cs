@@ -71,7 +71,7 @@ public static class ScreensScene
         text.Alignment = TextAnchor.MiddleCenter;
 
         // Tabs under the panels; the loading panel has none, the new game button opens it.
-        var tabs = new[] { ("Menu", "Tab Main"), ("About", "Tab About"), ("Statistics", "Tab Statistics") }.Select((t, i) =>
+        var tabs = new[] { ("Menu · Меню", "Tab Main"), ("About · Об игре", "Tab About"), ("Statistics · Статистика", "Tab Statistics") }.Select((t, i) =>
         {
             var b = DefaultControls.CreateButton(canvas, t.Item1, 200, 44, t.Item2);
             b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-210 + 210 * i, 60), new Vector2(200, 44));

@@ -37,10 +37,10 @@ public sealed class HouseAdCard : Behaviour
         var logo = ui["logo"];
         var image = DefaultControls.CreateImage(canvas.Transform, "Logo", logo, Color.White);
         image.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(460, 460 * logo.Rect.Height / logo.Rect.Width));
-        var tip = DefaultControls.CreateText(canvas.Transform, tips[GameRandom.Range(0, tips.Length)], 24, TextAnchor.MiddleCenter, UiSkin.TextColor, "Tip");
+        var tip = DefaultControls.CreateText(canvas.Transform, LanguageTexts.Pick(tips[GameRandom.Range(0, tips.Length)]), 24, TextAnchor.MiddleCenter, UiSkin.TextColor, "Tip");
         tip.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(900, 80));
         tip.Shadow = true;
-        var button = DefaultControls.CreateButton(canvas.Transform, "Close · Закрыть", 240, 52, "Close card");
+        var button = DefaultControls.CreateButton(canvas.Transform, LanguageTexts.Pick("Close · Закрыть"), 240, 52, "Close card");
         button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(240, 52));
         var card = canvas.GameObject.AddComponent<HouseAdCard>();
         card.close = button;
