@@ -287,6 +287,36 @@ public sealed class TouchAndAreaTests : GameTest
     }
 
     [Fact]
+    public void Of_two_areas_in_reach_the_first_to_show_the_button_keeps_its_icon_and_its_press()
+    {
+        var f = new PlayerFixture();
+        Opened first = null!, second = null!;
+        Sprite iconA = Presentation.TestSprites.One("icon.a"), iconB = Presentation.TestSprites.One("icon.b");
+        LoadScene(_ =>
+        {
+            f.Build();
+            var use = DefaultControls.CreateButton(f.Player.canvas!.Transform, "", 90, 90, "Use");
+            var icon = DefaultControls.CreateImage(use.Transform, "Icon", null, Color.White);
+            use.TargetGraphic = icon;
+            f.Player.buttonUse = use;
+            (first, second) = (Area("Door", 0.5f, iconA), Area("Chest", 1.2f, iconB));
+        });
+        FramesUntil(() => f.Player.buttonUse!.GameObject.ActiveSelf, 64);
+        Frames(40);
+        Assert.Same(iconA, ((Image)f.Player.buttonUse!.TargetGraphic!).Sprite);
+        f.Player.buttonUse.Press();
+        Assert.Equal((1, 0), (first.count, second.count));
+    }
+
+    static Opened Area(string name, float x, Sprite icon)
+    {
+        var go = new GameObject(name);
+        go.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+        go.AddComponent<InteractionArea>().icon = icon;
+        return go.AddComponent<Opened>();
+    }
+
+    [Fact]
     public void An_area_in_a_room_without_a_player_stays_idle()
     {
         InteractionArea area = null!;
