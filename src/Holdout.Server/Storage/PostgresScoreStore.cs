@@ -14,6 +14,8 @@ internal sealed class PostgresScoreStore : AdoScoreStore
         // The same few statements run for every request: prepared once per connection, the
         // database plans them once instead of on every list.
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 16;
+        // The service changes no session state, so a connection back from the pool needs no reset.
+        if (!builder.ContainsKey("No Reset On Close")) builder.NoResetOnClose = true;
         dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 
