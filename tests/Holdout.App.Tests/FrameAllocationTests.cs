@@ -50,6 +50,12 @@ public sealed class FrameAllocationTests : AppTest
         public void Dispose() { }
     }
 
+    sealed class RefusingTransport : IFormTransport
+    {
+        public Task<FormReply> PostAsync(Uri address, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken cancel)
+            => Task.FromException<FormReply>(new HttpRequestException("Connection refused"));
+    }
+
     /// <summary>Every scene of the build, with the frames its opening takes (the armory's scripted shots and reloads run for about ten seconds).</summary>
     public static TheoryData<string, int> Scenes()
     {
@@ -80,7 +86,9 @@ public sealed class FrameAllocationTests : AppTest
     public void A_steady_frame_allocates_nothing(string scene, int warmUpFrames)
     {
         var backend = new MeasuringBackend(warmUpFrames);
-        // An unreachable table keeps the run free of the hosted service's start.
+        // A table that refuses at once: no hosted service starts, and no reply arrives at a frame
+        // of the machine's choosing (a reply is news, and may well make a new text).
+        FormPost.Transport = new RefusingTransport();
         var (code, _, stderr) = RunProgram(["--scene", scene, "--data-dir", dataDir, "--highscore-url", "http://127.0.0.1:9/"], _ => backend);
         Assert.True(code == 0, stderr);
         Assert.NotNull(backend.Allocated);

@@ -45,6 +45,12 @@ public sealed class FrameAllocationWindowTests : IDisposable
         public void Dispose() => window.Dispose();
     }
 
+    sealed class RefusingTransport : IFormTransport
+    {
+        public Task<FormReply> PostAsync(Uri address, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken cancel)
+            => Task.FromException<FormReply>(new HttpRequestException("Connection refused"));
+    }
+
     [WindowTheory]
     [InlineData(ScreensScene.GameName, 120)]
     [InlineData(DemoScene.Name, 130)]
@@ -52,6 +58,8 @@ public sealed class FrameAllocationWindowTests : IDisposable
     public void A_steady_frame_in_the_window_allocates_nothing(string scene, int warmUpFrames)
     {
         Measuring measuring = null!;
+        // A table that refuses at once, so that no reply arrives at a frame of the machine's choosing.
+        FormPost.Transport = new RefusingTransport();
         var (code, stderr) = WindowThread.Run(() =>
         {
             var e = new StringWriter();
