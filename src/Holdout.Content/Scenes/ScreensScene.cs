@@ -30,14 +30,12 @@ public static class ScreensScene
 
         GameMusic.Ensure();
         var main = Panel(canvas, "Main", "Menu · Меню");
-        main.RectTransform.SizeDelta = new Vector2(520, 484);   // seven rows
+        main.RectTransform.SizeDelta = new Vector2(520, 512);   // seven rows of 62 under the title, with a margin
         var about = Panel(canvas, "About", "About · Об игре");
         var loading = Panel(canvas, "Loading", "Loading · Загрузка");
         SwitchUI? switcher = null;
         var settings = SettingsScreen.Build(canvas, () => switcher?.Show(main.RectTransform));
         var board = OnlineScreens.BuildHighscores(canvas);
-        // Six rows: the menu panel is taller than the others.
-        main.RectTransform.SizeDelta = new Vector2(main.RectTransform.SizeDelta.X, 460);
 
         float y = -70;
         Button Row(Transform panel, string label, string name, Action click)
