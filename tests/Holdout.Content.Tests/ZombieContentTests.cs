@@ -108,6 +108,26 @@ public sealed class ZombieContentTests : IDisposable
         Assert.Empty(logs.Errors);
     }
 
+    [Fact]
+    public void The_hall_leads_to_a_fight_and_its_door_stays_shut_while_zombies_are_to_come()
+    {
+        GameContent.Register();
+        SceneManager.LoadNow(HouseScene.Hall);
+        var manager = World.FindObjectOfType<ManagerZombies>();
+        Assert.NotNull(manager);
+        Assert.True(ManagerZombies.totalCurrentScene > 0);
+        // Dead zombies stay listed as ragdolls: the hall's living and kept ragdolls fit the registry.
+        Assert.True(manager!.limitOnStage + ZombieInHome.maxRagdolls <= ZombieInHome.RegistrySize);
+        Steps(loop, 5 * 50);
+        Assert.Contains(ZombieInHome.entities, z => z.Exists());
+        var door = World.FindObjectOfType<HouseDoor>()!.GetComponent<InteractionArea>()!;
+        Assert.False(door.Enabled);
+        ManagerZombies.totalCurrentScene = 0;
+        Steps(loop, 1);
+        Assert.True(door.Enabled);
+        Assert.Empty(logs.Errors);
+    }
+
     static void Steps(GameLoop loop, int n)
     {
         for (int i = 0; i < n; i++) loop.Frame(Time.DefaultFixedDeltaTime);
