@@ -118,9 +118,11 @@ public sealed class HallSceneTests : IDisposable
     }
 
     [Fact]
-    public void Walking_to_the_door_offers_the_use_button_and_using_it_leads_back_to_the_menu()
+    public void Walking_to_the_door_of_a_cleared_hall_offers_the_use_button_and_using_it_leads_back_to_the_menu()
     {
         SceneManager.LoadNow(HouseScene.Hall);
+        // The door stays shut while zombies are to come.
+        ManagerZombies.totalCurrentScene = 0;
         Frames(40);
         var player = Player.onStage!;
         Assert.False(player.buttonUse!.GameObject.ActiveSelf);
