@@ -61,6 +61,8 @@ public sealed class AutopilotReplayTests : AppTest
         StaticState.ResetAll();
         var (code2, replayed, stderr2) = RunProgram(["--replay", record, "--headless", "--data-dir", replayData]);
         Assert.True(code2 == 0, stderr2);
+        // The hall's zombies come within the run: the summary has a fight's score, kills and money to match.
+        Assert.DoesNotContain(" kills=0 ", recorded);
         Assert.Equal(recorded.Trim(), replayed.Trim());
         Assert.Equal(shots, WeaponLine.numShots);
     }

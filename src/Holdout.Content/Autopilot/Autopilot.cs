@@ -7,8 +7,8 @@ namespace Holdout.Content;
 /// Plays the game through the input feed, as a player at the keyboard and mouse would: in the
 /// menus it clicks the first button of its list it sees; in a room it aims the mouse at the
 /// nearest living target's head and holds the left button, reloads with R when the magazine is
-/// empty, kicks with W when one is close, presses E when the use button is offered and walks
-/// with D and A while the way is clear. It reads the game only to decide; everything it does
+/// empty, kicks with W when one is close, presses E when the use button is offered in a room
+/// whose zombies are all done, and walks with D and A while the way is clear. It reads the game only to decide; everything it does
 /// goes through the player's own controls.
 /// </summary>
 public sealed class Autopilot(AutopilotSettings settings)
@@ -133,7 +133,9 @@ public sealed class Autopilot(AutopilotSettings settings)
         if (press && line is not null && !line.automat && feed.IsMouseHeld(0)) press = false;
         feed.SetMouseButton(0, press);
 
-        if (player.buttonUse.Exists() && player.buttonUse.GameObject.ActiveInHierarchy && now >= nextUse)
+        // An offered area is used once the room has no zombie left to come or to kill.
+        if (player.buttonUse.Exists() && player.buttonUse.GameObject.ActiveInHierarchy && now >= nextUse
+            && ManagerZombies.totalCurrentScene == 0 && !Alive(target))
         {
             Tap(feed, KeyCode.E);
             nextUse = now + settings.usePause;
