@@ -28,7 +28,8 @@ public static class OnlineScreens
     public static Board BuildHighscores(Transform canvas)
     {
         var panel = DefaultControls.CreateTitledPanel(canvas, "Highscores · Рекорды", HighscoresName);
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(640, 540));
+        // Clear of the menu's welcome line above and its tabs below.
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(640, 520));
         var p = panel.Transform;
 
         var today = Tab(p, "Today · Сегодня", "Tab Today", -210, 170);
