@@ -46,6 +46,8 @@ public class CameraGame : Behaviour
         // The lower bound first: in a room narrower than the view the upper one wins.
         x = MathF.Max(x, leftWall + width);
         x = MathF.Min(x, rightWall - width);
+        // An explosion's shake moves the view about the place it follows.
+        x += CameraShake.OffsetOf(GameObject).X;
         var p = Transform.Position;
         Transform.Position = p with { X = x };
     }

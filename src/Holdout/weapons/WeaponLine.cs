@@ -180,6 +180,13 @@ public class WeaponLine : Behaviour
         return recoil;
     }
 
+    /// <summary>Sets the shot's total damage; it holds at once, also for the rest of a shot being resolved.</summary>
+    public void SetDamage(float total)
+    {
+        damage = total;
+        damageOfBullet = total / Math.Max(bullets, 1);
+    }
+
     /// <summary>Rounds added by a reload.</summary>
     public void AddBullets(int bullets)
     {
