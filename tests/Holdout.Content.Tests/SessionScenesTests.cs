@@ -21,6 +21,7 @@ public sealed class SessionScenesTests : IDisposable
         loop = new GameLoop(new HeadlessBackend(1f / 64f));
         Register();
         SessionContent.Developer = true;
+        SimpleLocalisation.Language = SimpleLocalisation.English;
     }
 
     static void Register()
@@ -160,6 +161,8 @@ public sealed class SessionScenesTests : IDisposable
         Press("Menu");
         In(SessionScenes.ModesName);
         Assert.Equal("A new session · Новая сессия", TextOf("House session"));
+        Assert.Equal(("1", "1"), (TextOf("Best score"), TextOf("Best corridor")));
+        Assert.EndsWith(" sec.", TextOf("Total time"), StringComparison.Ordinal);
         Assert.Empty(logs.Errors);
     }
 

@@ -26,20 +26,46 @@ public static class SessionScenes
         Camera();
         var canvas = DefaultControls.CreateCanvas("Modes Canvas").Transform;
         var panel = DefaultControls.CreateTitledPanel(canvas, "Game mode · Режим игры", "Modes");
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(560, 330));
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-215, 20), new Vector2(520, 330));
 
-        var house = Button(panel.Transform, "House · Дом", "House", new Vector2(0, -80), new Vector2(480, 64));
+        var house = Button(panel.Transform, "House · Дом", "House", new Vector2(0, -80), new Vector2(440, 64));
         house.OnClick.AddListener(() => SceneManager.LoadScene(HouseStartName));
         int corridor = SettingsStartGame.CurrentLevel(House.nameGameMode + "_idGameLevel");
         var line = Label(panel.Transform, corridor >= 0
                 ? $"Continue — corridor {NumberText.Format(corridor)} · Продолжить — коридор {NumberText.Format(corridor)}"
                 : "A new session · Новая сессия",
-            18, new Vector2(0.5f, 1f), new Vector2(0, -140), new Vector2(520, 30), "House session");
+            18, new Vector2(0.5f, 1f), new Vector2(0, -140), new Vector2(500, 30), "House session");
         line.Color = UiSkin.DimTextColor;
 
         Button(panel.Transform, "Back · Назад", "Back", new Vector2(0, -250), new Vector2(300, 50))
             .OnClick.AddListener(() => SceneManager.LoadScene(S.menuScene));
+
+        Records(canvas);
         Fade(canvas);
+    }
+
+    /// <summary>The long-term statistics: best score and corridor, and the time in the game over every run. (The stored kill and money totals sum running
+    /// session counts at every result, so they are no count of zombies or dollars to show.)</summary>
+    static void Records(Transform canvas)
+    {
+        var panel = DefaultControls.CreateTitledPanel(canvas, "Records · Рекорды", "Records");
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(265, 20), new Vector2(400, 330));
+        float y = -70;
+        void Row(string caption, string value, string name)
+        {
+            var label = Label(panel.Transform, caption, 19, new Vector2(0f, 1f), new Vector2(22, y), new Vector2(240, 34), name + " caption");
+            label.Alignment = TextAnchor.MiddleLeft;
+            label.RectTransform.Pivot = new Vector2(0, 1);
+            var shown = Label(panel.Transform, value, 20, new Vector2(1f, 1f), new Vector2(-22, y), new Vector2(150, 34), name);
+            shown.Alignment = TextAnchor.MiddleRight;
+            shown.RectTransform.Pivot = new Vector2(1, 1);
+            shown.Color = Color.White;
+            y -= 58;
+        }
+        int time = StatisticsGame.GetTotalTime();
+        Row("Best score · Рекорд", NumberText.Format(StatisticsGame.GetMaxScores()), "Best score");
+        Row("Best corridor · Коридор", NumberText.Format(PlayerPrefsFile.GetInt(StatisticsGame.PrefixMaxLevel + House.nameGameMode, 0)), "Best corridor");
+        Row("Time played · Время", time > 0 ? GameResult.FullTime(time) : "—", "Total time");
     }
 
     // ---- the pre-game screen ----
