@@ -198,7 +198,8 @@ public static class StoreScreens
     public static SelectWeapons InGameWeapons(StoreSettings settings, int sortingOrder = 15)
     {
         var canvas = DefaultControls.CreateCanvas("Weapons Canvas", sortingOrder).Transform;
-        var open = Button(canvas, "Weapons · Оружие", Top, new Vector2(0, -18), new Vector2(240, 46), "Open weapons");
+        // In the corner behind the player, out of the way of aiming ahead.
+        var open = Button(canvas, "Weapons · Оружие", TopLeft, new Vector2(18, -18), new Vector2(200, 46), "Open weapons");
 
         int n = settings.store.weapons.Count;
         var panel = DefaultControls.CreateTitledPanel(canvas, "Weapons · Оружие", "Weapons panel");
