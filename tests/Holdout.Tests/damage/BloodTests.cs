@@ -229,4 +229,39 @@ public class BloodTests : GameTest
         Assert.Equal(0.7f, d.floor);
         Assert.True(d.Enabled);
     }
+
+    [Fact]
+    public void The_splatter_and_decal_rings_hand_out_their_places_in_turn_and_reuse_them()
+    {
+        SplatterBlood splatter = null!;
+        Decals decals = null!;
+        LoadScene(_ =>
+        {
+            splatter = new GameObject("splatter").AddComponent<SplatterBlood>();
+            splatter.max = 2;
+            splatter.drops = World.Instantiate(drop).GetComponent<Blood>();
+            decals = new GameObject("decals").AddComponent<Decals>();
+            decals.max = 2;
+            decals.original = new GameObject("mark");
+        });
+        Frames(1);
+        Assert.Same(splatter, SplatterBlood.main);
+        Assert.False(splatter.drops!.GameObject.ActiveSelf);
+        var a = splatter.Add(new Vector2(1f, 2f), 0.5f, 0.05f, 90)!;
+        var b = splatter.Add(new Vector2(3f, 2f), 0.5f, 0.05f, 0)!;
+        var c = splatter.Add(new Vector2(5f, 2f), 0.7f, 0.05f, 180)!;
+        Assert.NotSame(a, b);
+        Assert.Same(a, c);
+        Assert.Equal(new Vector3(5f, 2f, 0f), c.Transform.Position);
+        Assert.Equal(0.7f, c.floor);
+        Assert.True(c.Enabled && c.move.X < 0f);
+
+        var d1 = decals.AddDecal(new Vector3(1f, 0f, 0f))!;
+        var d2 = decals.AddDecal(new Vector3(2f, 0f, 0f))!;
+        var d3 = decals.AddDecal(new Vector3(3f, 0f, 0f))!;
+        Assert.NotSame(d1, d2);
+        Assert.Same(d1, d3);
+        Assert.Same(decals.Transform, d3.Transform.Parent);
+        Assert.True(d3.ActiveSelf);
+    }
 }
