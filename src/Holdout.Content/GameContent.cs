@@ -24,6 +24,7 @@ public static class GameContent
         },
         [PlayerTemplate.TableFile] = PlayerTemplate.CheckTable,
         [HouseScene.TableFile] = HouseScene.CheckTable,
+        [HouseRooms.TableFile] = HouseRooms.CheckTable,
         [StoreSettings.File] = t => StoreSettings.Bind(t, StoreLook.HasIcon, PlayerCarries),
         [AutopilotSettings.TableFile] = t => TuningBinder.Bind<AutopilotSettings>(t["autopilot"]),
         [ZombieTemplates.TableFile] = ZombieTemplates.CheckTable,
@@ -51,6 +52,8 @@ public static class GameContent
         SceneManager.Register(StartScene.Name, StartScene.Build);
         SceneManager.Register(ScreensScene.Name, ScreensScene.Build);   // the game's first scene (build index 1): the menu and its loading screen
         SceneManager.Register(HouseScene.Hall, HouseScene.BuildHall);   // the first room, reached by the menu's New game
+        SceneManager.Register(HouseScene.Kitchen, HouseScene.BuildKitchen);   // the rooms a cleared one leads on to
+        SceneManager.Register(HouseScene.Corridor, HouseScene.BuildCorridor);
         SceneManager.Register(ScreensScene.GameName, ScreensScene.BuildGame);
         SceneManager.Register(ControlsScene.Name, ControlsScene.Build);   // the layout of the on-screen buttons, from the settings
         SceneManager.Register(StoreScene.Name, StoreScene.Build);   // the armory: store, lives, minefield
@@ -77,6 +80,7 @@ public static class GameContent
         WeaponTemplates.Load();
         _ = PlayerTemplate.Table;
         _ = HouseScene.Table;
+        _ = HouseRooms.Table;
         ShellContent.Load();
         ZombieTemplates.Load();
         var settings = TuningTable.Load(ContentFiles.DataPath("settings.table"));

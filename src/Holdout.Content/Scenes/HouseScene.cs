@@ -12,6 +12,10 @@ namespace Holdout.Content;
 public static class HouseScene
 {
     public const string Hall = "house.hall";
+    public const string Kitchen = "house.kitchen";
+    public const string Corridor = "house.corridor";
+    /// <summary>Every room the game builds, in the order a corridor leads through them.</summary>
+    public static readonly string[] Rooms = [Hall, Kitchen, Corridor];
     public const string TableFile = "house.table";
 
     /// <summary>Where the scene leaves to through its door: the menu.</summary>
@@ -33,9 +37,11 @@ public static class HouseScene
         return room;
     }
 
-    public static void BuildHall(Scene scene) => Build(Table[Hall]);
+    public static void BuildHall(Scene scene) => Build(Table[Hall], Hall);
+    public static void BuildKitchen(Scene scene) => Build(Table[Kitchen], Kitchen);
+    public static void BuildCorridor(Scene scene) => Build(Table[Corridor], Corridor);
 
-    static void Build(TuningSection section)
+    static void Build(TuningSection section, string scene)
     {
         var room = Room(section);
         var picture = RoomArt.Picture(room.picture);
@@ -59,20 +65,16 @@ public static class HouseScene
         var canvas = PlayerHud.Build(player, Table[PlayerHud.Section]);
         ZombieManagers.Build("hall", floor, room.width, room.width);
 
-        var door = new GameObject("Hall door");
-        door.Transform.LocalPosition = new Vector3(room.doorX, floor, 0f);
-        var area = door.AddComponent<InteractionArea>();
-        TemplateTuning.BindBehaviours(Table["door"], door);
-        area.icon = ContentArt.Sheet("ui")["touch.use"];
-        var leave = door.AddComponent<HouseDoor>();
-        leave.openScene = MenuScene;
-        leave.soundOpen = ContentArt.Sounds.Find("door_open");
+        HouseRooms.Furnish(scene, room, floor, player, canvas, RoomManagers(floor, room));
 
         Pause(canvas.Transform);
         StoreScreens.InGameWeapons(GameContent.Store);
         ShellContent.Interstitials();
         Fade();
     }
+
+    /// <summary>The room's zombie managers by their section names.</summary>
+    static Func<string, ManagerZombies?> RoomManagers(float floor, RoomLayout room) => _ => null;
 
     /// <summary>The picture at the left and strips to the room's width; the floor strips also run under the picture's lower edge.</summary>
     static void Walls(RoomLayout room, Sprite picture, float floor)
@@ -151,7 +153,7 @@ public static class HouseScene
     /// <summary>The content lint of the house's table: every room builds its parts from it.</summary>
     public static void CheckTable(TuningTable house)
     {
-        foreach (var name in new[] { Hall })
+        foreach (var name in Rooms)
         {
             var section = house.Find(name) ?? throw new TuningException(house.File, 0, null, $"the game builds the room '{name}', but the table has no [{name}]");
             var room = Room(section);

@@ -4,7 +4,7 @@ using Holdout.Engine;
 namespace Holdout;
 
 /// <summary>
-/// Runs one room of the house: scales the room's zombie managers (on the same object) to the
+/// Runs one room of the house: scales the room's zombie managers (on its object and below it) to the
 /// corridor the session has reached, shows the room's glitching title and the zombies left,
 /// shortens the managers' waits as the room's object moves, and once every zombie of the room
 /// is dead shows the completion title, darkens the screen, flips the designer's switches, books
@@ -67,7 +67,7 @@ public class ZombiesInRoom : Behaviour
     bool finished;
     Player? player;
 
-    /// <summary>The managers of the room, in component order.</summary>
+    /// <summary>The managers of the room: on its object in component order, then those below it.</summary>
     public IReadOnlyList<ManagerZombies> Managers => managerZombies;
 
     /// <summary>True from the moment the room has seen its last zombie die.</summary>
@@ -83,7 +83,7 @@ public class ZombiesInRoom : Behaviour
 
     protected override void Awake()
     {
-        managerZombies = GetComponents<ManagerZombies>();
+        managerZombies = GetComponentsInChildren<ManagerZombies>(includeInactive: true);
         int n = managerZombies.Length;
 
         int extra = Math.Clamp(room - roomMax, 0, MaxExtraLimit);
@@ -133,6 +133,8 @@ public class ZombiesInRoom : Behaviour
             titleOfLevel.Content = NumberText.Format(room + 1) + titleText;
         }
         if (titleOfComplete.Exists()) titleOfComplete.Enabled = false;
+        // The counter's first reading, before its first check.
+        if (numZombies.Exists()) numZombies.Content = NumberText.Format(Left);
     }
 
     /// <summary>One step of the fade-in.</summary>
