@@ -118,10 +118,12 @@ public sealed class HallSceneTests : IDisposable
     }
 
     [Fact]
-    public void Walking_to_the_door_of_a_cleared_hall_offers_the_use_button_and_using_it_leads_back_to_the_menu()
+    public void Walking_to_the_door_of_a_cleared_hall_offers_the_use_button_and_using_it_leads_on_to_the_kitchen()
     {
+        SceneManager.Register(HouseScene.Kitchen, HouseScene.BuildKitchen);
         SceneManager.LoadNow(HouseScene.Hall);
-        // The door stays shut while zombies are to come.
+        // The wave is over: the door opens.
+        foreach (var m in World.FindObjectsOfType<ManagerZombies>()) World.Destroy(m.GameObject);
         ManagerZombies.totalCurrentScene = 0;
         Frames(40);
         var player = Player.onStage!;
@@ -134,7 +136,7 @@ public sealed class HallSceneTests : IDisposable
         loop.Frame();
         Input.Feed.Release(KeyCode.E);
         for (int i = 0; i < 200 && SceneManager.ActiveScene.Name == HouseScene.Hall; i++) loop.Frame();
-        Assert.Equal(ScreensScene.Name, SceneManager.ActiveScene.Name);
+        Assert.Equal(HouseScene.Kitchen, SceneManager.ActiveScene.Name);
         Assert.Empty(logs.Errors);
     }
 

@@ -87,7 +87,7 @@ public static class HouseScene
         hall.SortingOrder = -100;
 
         var wall = tiles["wall." + room.strips];
-        var floorStrip = tiles["floor." + room.strips];
+        var floorStrip = tiles["floor." + (room.floorStrips.Length > 0 ? room.floorStrips : room.strips)];
         float step = wall.WorldSize.X;
         for (float x = picture.WorldSize.X; x < room.width; x += step)
         {
@@ -158,6 +158,9 @@ public static class HouseScene
             var section = house.Find(name) ?? throw new TuningException(house.File, 0, null, $"the game builds the room '{name}', but the table has no [{name}]");
             var room = Room(section);
             _ = RoomArt.Picture(room.picture);
+            var tiles = ContentArt.Sheet("room_tiles");
+            foreach (var strip in new[] { "wall." + room.strips, "floor." + (room.floorStrips.Length > 0 ? room.floorStrips : room.strips) })
+                if (tiles.Find(strip) is null) throw new TuningException(house.File, section.Get("strips")?.Line ?? section.Line, "strips", $"no strip '{strip}' in {tiles.File}");
             Template.Create("Camera lint", root => { root.AddComponent<Camera>(); root.AddComponent<CameraGame>(); TemplateTuning.BindBehaviours(house["camera"], root); });
             Template.Create("Door lint", root => { root.AddComponent<InteractionArea>(); TemplateTuning.BindBehaviours(house["door"], root); });
         }
