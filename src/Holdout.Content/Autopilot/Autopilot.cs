@@ -57,11 +57,14 @@ public sealed class Autopilot(AutopilotSettings settings)
 
     // ---- menus ----
 
-    void Menus(InputSnapshot feed)
+    void Menus(InputSnapshot feed) => Press(feed, settings.menuButtons);
+
+    /// <summary>Presses the first of <paramref name="names"/> that is shown and can be pressed; true when one was.</summary>
+    bool Press(InputSnapshot feed, string[] names)
     {
         float now = (float)Time.realtimeSinceStartup;
-        if (now < nextMenuPress) return;
-        foreach (var name in settings.menuButtons)
+        if (now < nextMenuPress) return false;
+        foreach (var name in names)
         {
             var go = GameObject.Find(name);
             var button = go?.GetComponent<Button>();
@@ -72,8 +75,9 @@ public sealed class Autopilot(AutopilotSettings settings)
             feed.SetMouseButton(0, true);
             clickRelease = true;
             nextMenuPress = now + settings.menuPause;
-            return;
+            return true;
         }
+        return false;
     }
 
     // ---- in a room ----
@@ -87,6 +91,7 @@ public sealed class Autopilot(AutopilotSettings settings)
             Release(feed);
             return;
         }
+        if (Press(feed, settings.roomButtons)) return;
         float now = (float)Time.time;
         var at = player.Transform.Position;
         if (now >= nextScan || !Alive(target))

@@ -7,6 +7,8 @@ namespace Holdout.Content;
 public sealed class AutopilotSettings
 {
     public string[] menuButtons = [];
+    /// <summary>Buttons of a room's panels that stop the game (the repair), pressed to go on.</summary>
+    public string[] roomButtons = [];
     [TuningRange(0.05, 30)] public float menuPause = 1f;
     [TuningRange(0, 100)] public float sight = 18f;
     [TuningRange(0, 10)] public float kickDistance = 1.3f;

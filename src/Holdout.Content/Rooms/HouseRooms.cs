@@ -58,7 +58,7 @@ public static class HouseRooms
         var decor = ContentArt.Sheet("decor");
         var move = player.GetComponent<PlayerMove>()!;
 
-        Decorations(settings, floor);
+        Decorations(settings, floor, Array.IndexOf(HouseScene.Rooms, scene));
         Motes(settings, floor);
         Ambience(settings);
 
@@ -268,17 +268,17 @@ public static class HouseRooms
     }
 
     /// <summary>The wall's pictures and the floor's furniture: each slot its own start in the list, moved on by the corridor.</summary>
-    static void Decorations(RoomSettings s, float floor)
+    static void Decorations(RoomSettings s, float floor, int roomIndex)
     {
         var decor = ContentArt.Sheet("decor");
         var furniture = ContentArt.Sheet("furniture");
         var root = new GameObject("Decorations").Transform;
         var wall = s.decorSprites.Select(n => (Sprite?)decor[n]).ToArray();
         for (int i = 0; i + 1 < s.decor.Length; i += 2)
-            Slot(root, "Decor " + NumberText.Format(i / 2), new Vector3(s.decor[i], floor + s.decor[i + 1], 0f), Rotated(wall, i / 2 * 3), -98, 4, false);
+            Slot(root, "Decor " + NumberText.Format(i / 2), new Vector3(s.decor[i], floor + s.decor[i + 1], 0f), Rotated(wall, i / 2 * 3 + roomIndex * 5), -98, 4, false);
         var floorSprites = s.furnitureSprites.Select(n => (Sprite?)furniture[n]).ToArray();
         for (int i = 0; i < s.furniture.Length; i++)
-            Slot(root, "Furniture " + NumberText.Format(i), new Vector3(s.furniture[i], floor, 0f), Rotated(floorSprites, i * 4), -95, 0, true);
+            Slot(root, "Furniture " + NumberText.Format(i), new Vector3(s.furniture[i], floor, 0f), Rotated(floorSprites, i * 4 + roomIndex * 3), -95, 0, true);
     }
 
     static Sprite?[] Rotated(Sprite?[] list, int by)
