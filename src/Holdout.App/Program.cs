@@ -219,14 +219,14 @@ public static class Program
         return 0;
     }
 
-    /// <summary>What the run has earned: the score and hit money of the player on stage (with the money owned), and the scene's kills.</summary>
+    /// <summary>What the run has earned: the score and hit money of the player on stage (with the money owned), the scene's kills, and the corridor reached.</summary>
     static string PlaySummary()
     {
         var player = Holdout.Player.onStage;
         float score = player.Exists() ? player.scores : 0f;
         float hits = player.Exists() ? player.moneyHits : 0f;
         return $"score={NumberText.Format(MathF.Floor(score))} kills={NumberText.Format(ManagerZombies.kills)} " +
-               $"money={NumberText.Format(StoreWeapons.money + (int)MathF.Floor(hits))}";
+               $"money={NumberText.Format(StoreWeapons.money + (int)MathF.Floor(hits))} corridor={NumberText.Format(SettingsStartGame.currentCorridor)}";
     }
 
     static bool SaveRecord(InputRecord record, string path, TextWriter stderr)

@@ -63,17 +63,15 @@ public sealed class RoomSceneTests : IDisposable
     }
 
     [Fact]
-    public void A_room_designed_beyond_the_full_level_whose_zombies_overflow_the_registry_is_refused()
+    public void A_room_whose_zombies_and_ragdolls_overflow_the_registry_is_refused()
     {
-        HouseRooms.ManagerLimit = _ => 7;
-        try
-        {
-            HouseRooms.CheckTable(TuningTable.Parse(HouseRooms.TableFile, Shipped));
-            // 7 on stage, 6 extra for a room designed at 21, and 6 ragdolls: 19 of 20 fit; at 23, 21 do not.
-            HouseRooms.CheckTable(TuningTable.Parse(HouseRooms.TableFile, Shipped.Replace("ZombiesInRoom.room = 2\n", "ZombiesInRoom.room = 21\n", StringComparison.Ordinal)));
-            Assert.Contains("overflow the registry of 20 zombies", Message(Shipped.Replace("ZombiesInRoom.room = 2\n", "ZombiesInRoom.room = 23\n", StringComparison.Ordinal)));
-        }
-        finally { HouseRooms.ManagerLimit = static _ => 0; }
+        string Corridor(string room) => Shipped.Replace("ZombiesInRoom.room = 2\n", "ZombiesInRoom.room = " + room + "\n", StringComparison.Ordinal);
+        // 8 on stage in the corridor, 6 extra for a room designed at 21, and 6 ragdolls: 20 fit.
+        HouseRooms.CheckTable(TuningTable.Parse(HouseRooms.TableFile, Corridor("21")));
+        Assert.Contains("[room.corridor]: 16 zombies on stage and 6 ragdolls overflow the registry of 20 zombies", Message(Corridor("23")));
+        var crowded = Shipped.Replace("ManagerZombies.limitOnStage = 7\n", "ManagerZombies.limitOnStage = 15\n", StringComparison.Ordinal);
+        Assert.Contains("[room.kitchen]: 15 zombies on stage", Message(crowded));
+        Assert.Contains("no section [wave.cellar]", Message(Shipped.Replace("wave = wave.hall", "wave = wave.cellar", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -154,6 +152,7 @@ public sealed class RoomSceneTests : IDisposable
         var room = World.FindObjectOfType<ZombiesInRoom>()!;
         foreach (var m in room.Managers) World.Destroy(m.GameObject);
         ManagerZombies.totalCurrentScene = 0;
+        ManagerZombies.kills = room.totalNumZombies;
         var exit = World.FindObjectsOfType<Door>().Single(d => d.Name == "Hall exit");
         for (int i = 0; i < 64 * 7 && !exit.IsOpen; i++) loop.Frame();
         Assert.True(exit.IsOpen);

@@ -47,9 +47,10 @@ public static class HouseRooms
 
     /// <summary>
     /// Furnishes the room scene <paramref name="scene"/> around its player. <paramref name="managers"/>
-    /// gives the room's zombie managers for the manager names of its section.
+    /// gives the room's zombie managers for the manager names of its section, with the room's
+    /// own numbers for its wave.
     /// </summary>
-    public static ZombiesInRoom Furnish(string scene, RoomLayout layout, float floor, Player player, Canvas hud, Func<string, ManagerZombies?> managers)
+    public static ZombiesInRoom Furnish(string scene, RoomLayout layout, float floor, Player player, Canvas hud, Func<string, TuningSection?, ManagerZombies?> managers)
     {
         var t = Table;
         var section = t[SectionOf(scene)];
@@ -67,9 +68,10 @@ public static class HouseRooms
         var room = roomObject.AddComponent<ZombiesInRoom>();
         TemplateTuning.BindBehaviours(section, roomObject);
         room.sceneReplay = settings.next;
+        var wave = settings.wave.Length > 0 ? t[settings.wave] : null;
         foreach (var name in settings.managers)
         {
-            var m = managers(name);
+            var m = managers(name, wave);
             if (m is null) continue;
             m.Transform.SetParent(roomObject.Transform, worldPositionStays: true);
         }
@@ -394,14 +396,28 @@ public static class HouseRooms
     static void CheckRegistry(TuningTable rooms, TuningSection section, ZombiesInRoom room, RoomSettings s)
     {
         int living = Math.Clamp(room.room - room.roomMax, 0, ZombiesInRoom.MaxExtraLimit);
-        foreach (var m in s.managers) living += ManagerLimit(m);
+        var wave = s.wave.Length > 0 ? rooms.Find(s.wave) ?? throw new TuningException(rooms.File, section.Get("wave")?.Line ?? section.Line, "wave", $"no section [{s.wave}]") : null;
+        foreach (var m in s.managers) living += ManagerLimit(m, wave);
         if (living + ZombieInHome.DefaultRagdolls > ZombieInHome.RegistrySize)
             throw new TuningException(rooms.File, section.Get("managers")?.Line ?? section.Line, "managers",
                 $"[{section.Name}]: {NumberText.Format(living)} zombies on stage and {NumberText.Format(ZombieInHome.DefaultRagdolls)} ragdolls overflow the registry of {NumberText.Format(ZombieInHome.RegistrySize)} zombies");
     }
 
-    /// <summary>The on-stage limit a manager section of the zombies' table gives.</summary>
-    public static Func<string, int> ManagerLimit = static _ => 0;
+    /// <summary>The on-stage limit of the zombies' table's manager <paramref name="name"/>, with a room's <paramref name="wave"/> over it.</summary>
+    static int ManagerLimit(string name, TuningSection? wave)
+    {
+        var section = ZombieTemplates.Table.Find(ZombieManagers.Prefix + name)
+            ?? throw new TuningException(TableFile, 0, "managers", $"no manager [{ZombieManagers.Prefix}{name}] in {ZombieTemplates.TableFile}");
+        int limit = 0;
+        Template.Create("Wave lint", root =>
+        {
+            var m = root.AddComponent<ManagerZombies>();
+            TemplateTuning.BindBehaviours(section, root);
+            if (wave is not null) TemplateTuning.BindBehaviours(wave, root);
+            limit = Math.Min(m.limitOnStage, m.total);
+        });
+        return limit;
+    }
 
     static void CheckDoors(TuningTable rooms)
     {

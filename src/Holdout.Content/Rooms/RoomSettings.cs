@@ -13,6 +13,8 @@ public sealed class RoomSettings
     public Color fadeColor = new(0f, 0f, 0f, 0.85f);
     /// <summary>Manager sections of zombies.table that release the room's wave.</summary>
     public string[] managers = [];
+    /// <summary>A section of this table with the room's own numbers for its managers (ManagerZombies.*).</summary>
+    public string wave = "";
     /// <summary>The room the way on leads to.</summary>
     [TuningRequired] public string next = "";
     public bool barricade = true;

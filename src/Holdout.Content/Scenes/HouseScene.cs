@@ -63,8 +63,6 @@ public static class HouseScene
         move.leftWall = room.leftWall;
         move.rightWall = room.rightWall;
         var canvas = PlayerHud.Build(player, Table[PlayerHud.Section]);
-        ZombieManagers.Build("hall", floor, room.width, room.width);
-
         HouseRooms.Furnish(scene, room, floor, player, canvas, RoomManagers(floor, room));
 
         Pause(canvas.Transform);
@@ -74,7 +72,8 @@ public static class HouseScene
     }
 
     /// <summary>The room's zombie managers by their section names.</summary>
-    static Func<string, ManagerZombies?> RoomManagers(float floor, RoomLayout room) => _ => null;
+    static Func<string, TuningSection?, ManagerZombies?> RoomManagers(float floor, RoomLayout room) =>
+        (name, wave) => ZombieManagers.Build(name, floor, room.width, room.width, wave);
 
     /// <summary>The picture at the left and strips to the room's width; the floor strips also run under the picture's lower edge.</summary>
     static void Walls(RoomLayout room, Sprite picture, float floor)

@@ -31,9 +31,9 @@ public static class ZombieManagers
     /// <summary>
     /// The manager of section "manager.<paramref name="name"/>" for a room whose floor line is
     /// <paramref name="floor"/> and whose right edge is at <paramref name="rightEdge"/>; and the
-    /// floor the ragdolls land on.
+    /// floor the ragdolls land on. A room's <paramref name="overrides"/> change the manager's numbers for that room.
     /// </summary>
-    public static ManagerZombies Build(string name, float floor, float rightEdge, float roomWidth)
+    public static ManagerZombies Build(string name, float floor, float rightEdge, float roomWidth, TuningSection? overrides = null)
     {
         var section = ZombieTemplates.Table[Prefix + name];
         var art = Art(section);
@@ -45,6 +45,7 @@ public static class ZombieManagers
         go.Transform.Position = new Vector3(rightEdge + art.beyondRight, floor, 0f);
         var manager = go.AddComponent<ManagerZombies>();
         TemplateTuning.BindBehaviours(section, go);
+        if (overrides is not null) TemplateTuning.BindBehaviours(overrides, go);
         foreach (var row in art.rows) manager.positions.Add(new Vector2(0f, row));
         for (int i = 0; i < art.kinds.Length; i++)
         {
