@@ -2,7 +2,7 @@ using Holdout.Engine;
 
 namespace Holdout.Content;
 
-/// <summary>Hands the player's score to the flashing score text each frame.</summary>
+/// <summary>Hands the player's score to the flashing score text when it changes.</summary>
 public sealed class ScoreFlash : Behaviour
 {
     public Player? player;
@@ -10,6 +10,8 @@ public sealed class ScoreFlash : Behaviour
 
     protected override void LateUpdate()
     {
-        if (player.Exists() && scores.Exists()) scores.SetValue((int)MathF.Floor(player.scores));
+        if (!player.Exists() || !scores.Exists()) return;
+        int value = (int)MathF.Floor(player.scores);
+        if (value != scores.currentValue) scores.SetValue(value);
     }
 }

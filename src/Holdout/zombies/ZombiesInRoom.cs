@@ -134,7 +134,16 @@ public class ZombiesInRoom : Behaviour
         }
         if (titleOfComplete.Exists()) titleOfComplete.Enabled = false;
         // The counter's first reading, before its first check.
-        if (numZombies.Exists()) numZombies.Content = NumberText.Format(Left);
+        ShowLeft(Left);
+    }
+
+    readonly char[] leftChars = new char[12];
+
+    /// <summary>The counter, written from a buffer of its own (no string every few seconds).</summary>
+    void ShowLeft(int left)
+    {
+        if (!numZombies.Exists()) return;
+        if (left.TryFormat(leftChars, out int n, default, NumberText.Culture)) numZombies.SetContent(leftChars.AsSpan(0, n));
     }
 
     /// <summary>One step of the fade-in.</summary>
@@ -203,7 +212,7 @@ public class ZombiesInRoom : Behaviour
     public void UpdateTimer()
     {
         int left = Left;
-        if (numZombies.Exists()) numZombies.Content = NumberText.Format(left);
+        ShowLeft(left);
         if (left != 0) return;
         timer = 0f;
         if (!AllReleased())
