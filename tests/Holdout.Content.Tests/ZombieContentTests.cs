@@ -120,7 +120,7 @@ public sealed class ZombieContentTests : IDisposable
         Assert.True(manager!.limitOnStage + ZombieInHome.maxRagdolls <= ZombieInHome.RegistrySize);
         Steps(loop, 5 * 50);
         Assert.Contains(ZombieInHome.entities, z => z.Exists());
-        var door = World.FindObjectOfType<HouseDoor>()!.GetComponent<InteractionArea>()!;
+        var door = World.FindObjectOfType<Door>()!.GetComponent<InteractionArea>()!;
         Assert.False(door.Enabled);
         ManagerZombies.totalCurrentScene = 0;
         Steps(loop, 1);

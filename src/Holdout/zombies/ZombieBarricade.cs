@@ -184,6 +184,8 @@ public class ZombieBarricade : Behaviour
             foreach (var b in buttonsControlls)
                 if (b.Exists()) b.SetActive(true);
             if (indicatorHealth.Exists()) World.Destroy(indicatorHealth.GameObject);
+            // The breaking frames play to their end first (a player already back would cut them off).
+            if (animatorWall.Exists() && animatorWall.isPlaying) return;
             if (animatorWall.Exists()) World.Destroy(animatorWall);
             World.Destroy(this);
             return;

@@ -138,6 +138,22 @@ public class BarricadeAndDoorTests : GameTest
     }
 
     [Fact]
+    public void The_breaking_frames_play_to_the_end_when_the_player_is_already_back()
+    {
+        var w = Build(playerX: 6f);
+        w.Frames.speed = 12;
+        w.Barricade.OnStrikeZombie(100f);
+        Steps(2);
+        Assert.True(w.Controls.ActiveSelf);
+        Assert.True(w.Barricade.Exists());
+        int frames = 0;
+        while (w.Barricade.Exists() && frames++ < 200) Steps(1);
+        Assert.True(frames > 20, "the frames were cut off");
+        Assert.Equal("barricade.6", w.Frames.render!.Sprite!.Name);
+        Assert.False(w.Barricade.Exists());
+    }
+
+    [Fact]
     public void A_barricade_broken_earlier_in_the_session_starts_broken_and_silent()
     {
         ZombieBarricade.currentHealth = 0f;
@@ -145,7 +161,8 @@ public class BarricadeAndDoorTests : GameTest
         Assert.Null(ZombieBarricade.onStage);
         Assert.False(w.Sound.Exists());
         Assert.Equal("barricade.6", w.Frames.render!.Sprite!.Name);
-        Steps(2);
+        Steps(6);
+        Assert.Equal("barricade.6", w.Frames.render!.Sprite!.Name);
         Assert.True(w.Controls.ActiveSelf);
         Assert.False(w.Barricade.Exists());
     }
