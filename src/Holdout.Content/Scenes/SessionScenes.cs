@@ -255,10 +255,10 @@ public static class SessionScenes
         }
         var display = new[]
         {
-            Line("icon.score", "Score · Очки:  ", "scores"),
-            Line("icon.pause", "Time · Время:  ", "timeLives"),
-            Line("icon.kills", "Kills · Убито:  ", "kills"),
-            Line("icon.arrow.right", "Corridor · Коридор:  ", House.nameGameMode),
+            Line("icon.score", "Score: · Очки:  ", "scores"),
+            Line("icon.pause", "Time: · Время:  ", "timeLives"),
+            Line("icon.kills", "Kills: · Убито:  ", "kills"),
+            Line("icon.arrow.right", "Corridor: · Коридор:  ", House.nameGameMode),
         };
         var menu = Button(panel.Transform, "Menu · Меню", "Menu", new Vector2(145, -320), new Vector2(270, 56));
         menu.OnClick.AddListener(() => SceneManager.LoadScene(S.modesScene));

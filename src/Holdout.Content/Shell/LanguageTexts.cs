@@ -23,7 +23,10 @@ public static class LanguageTexts
     {
         int at = text.IndexOf(Separator, StringComparison.Ordinal);
         if (at < 0 || text.IndexOf(Separator, at + Separator.Length, StringComparison.Ordinal) >= 0) return text;
-        return SimpleLocalisation.isRussia() ? text[(at + Separator.Length)..] : text[..at];
+        if (SimpleLocalisation.isRussia()) return text[(at + Separator.Length)..];
+        // A caption a value is appended to ends in a space: the English half keeps it too.
+        var trailing = text[text.TrimEnd().Length..];
+        return text[..at].TrimEnd() + trailing;
     }
 
     /// <summary>Every text of <paramref name="root"/> and below, inactive ones too.</summary>
