@@ -123,4 +123,27 @@ public sealed class TemplateTuningTests : EngineTest
         var e = Assert.Throws<TuningException>(() => Build("[weapon]\nGun.damage = 1\n[pistol : weapon]\n", "pistol"));
         Assert.StartsWith("weapons.table:3: field 'sheet': required in [pistol] but missing", e.Message);
     }
+
+    public class Thrower : Behaviour
+    {
+        public float range = 1f;
+    }
+
+    public sealed class Sling : Thrower
+    {
+        public float speed = 1f;
+    }
+
+    [Fact]
+    public void A_derived_behaviour_takes_its_base_kinds_keys_and_its_own()
+    {
+        var table = TuningTable.Parse("weapons.table", "[thrower]\nThrower.range = 3\n[sling : thrower]\nSling.speed = 5\n");
+        Sling sling = null!;
+        Template.Create("sling", root =>
+        {
+            sling = root.AddComponent<Sling>();
+            TemplateTuning.BindBehaviours(table["sling"], root, sounds);
+        });
+        Assert.Equal((3f, 5f), (sling.range, sling.speed));
+    }
 }

@@ -108,6 +108,31 @@ public static class PlayerHud
         return buttons;
     }
 
+    /// <summary>
+    /// The mine button on <paramref name="canvas"/>: shown while a mine of the store's game mode is
+    /// owned, with the count; a click lays one on the floor line <paramref name="floor"/> ahead of the player.
+    /// </summary>
+    public static LayMine MineButton(Canvas canvas, TuningSection section, float floor, LayerMask bodies)
+    {
+        var hud = Layout(section);
+        var ui = ContentArt.Sheet("ui");
+        var go = Round(canvas.Transform, "Button.Mine", ui, "icon.mine", new Vector2(1f, 0f), hud.mine, hud.buttonSize);
+        var button = Clickable(go);
+        var count = DefaultControls.CreateText(go.Transform, "0", hud.textSize, TextAnchor.LowerRight, UiSkin.TextColor, "Mine count");
+        count.RectTransform.Stretch(0f, -hud.textSize * 0.2f, -hud.textSize * 0.2f, 0f);
+        count.Shadow = true;
+        count.RaycastTarget = false;
+        var lay = canvas.GameObject.AddComponent<LayMine>();
+        var mines = GameContent.Store.mines;
+        lay.gameMode = mines.mode;
+        if (mines.kinds.Count > 0) lay.mineId = mines.kinds[0].id;
+        lay.mine = MineTemplates.Get(MineTemplates.Built[0], bodies);
+        lay.floor = floor;
+        lay.button = button;
+        lay.textCount = count;
+        return lay;
+    }
+
     static void Put(RectTransform rect, Vector2 anchor, Vector2 pivot, Vector2 at, Vector2 size)
     {
         rect.SetAnchors(anchor, anchor);

@@ -63,6 +63,7 @@ public static class HouseScene
         move.leftWall = room.leftWall;
         move.rightWall = room.rightWall;
         var canvas = PlayerHud.Build(player, Table[PlayerHud.Section]);
+        PlayerHud.MineButton(canvas, Table[PlayerHud.Section], floor, LayerMask.All);
         HouseRooms.Furnish(scene, room, floor, player, canvas, RoomManagers(floor, room));
 
         Pause(canvas.Transform);

@@ -25,6 +25,10 @@ public sealed class WeaponArt
     /// <summary>Dropped magazines; none when <see cref="Ejection.pool"/> is 0.</summary>
     public Ejection magazines = new();
     public MuzzleFlash flash = new();
+    /// <summary>A bow: the section of the arrow it looses from its muzzle; empty = none.</summary>
+    public string arrow = "";
+    /// <summary>A launcher: the section of the rocket it fires from its muzzle; empty = none.</summary>
+    public string rocket = "";
     public LaserSight laser = new();
 
     /// <summary>A pool of cases or magazines leaving the weapon at one of its picture's anchors.</summary>

@@ -14,7 +14,7 @@ public static class WeaponTemplates
     public const string TableFile = "weapons.table";
 
     /// <summary>The weapons the game builds; each must have its section.</summary>
-    public static readonly string[] Built = ["pistol", "shotgun", "rifle"];
+    public static readonly string[] Built = ["pistol", "shotgun", "rifle", "bow", "launcher"];
 
     /// <summary>Bare line weapons (no hands, no animations) the showcase scenes build; sections of behaviour keys only.</summary>
     public static readonly string[] BareLines = ["range.rifle"];
@@ -65,7 +65,9 @@ public static class WeaponTemplates
         animator.playStart = false;
         animator.initialAnimation = "fire";
         var line = go.AddComponent<WeaponLine>();
-        var weapon = go.AddComponent<Weapon>();
+        Weapon weapon = art.arrow.Length > 0 ? go.AddComponent<WeaponWithArrow>()
+            : art.rocket.Length > 0 ? go.AddComponent<WeaponRocketLaucher>()
+            : go.AddComponent<Weapon>();
         TemplateTuning.BindBehaviours(section, go, names);
 
         // What the art already knows: where the muzzle is, what the weapon looks like on the back.
@@ -75,6 +77,17 @@ public static class WeaponTemplates
         line.layerBodies = bodies;
         weapon.idString = kind;
         weapon.spriteInSpare ??= sheet.Find(kind + ".spare");
+        // A bow and a launcher loose their projectile where the picture's muzzle is.
+        if (weapon is WeaponWithArrow bow)
+        {
+            bow.arrow = ProjectileTemplates.Get(Projectile(section, "arrow", art.arrow), bodies);
+            bow.bolt = muzzle;
+        }
+        if (weapon is WeaponRocketLaucher launcher)
+        {
+            launcher.rocket = ProjectileTemplates.Get(Projectile(section, "rocket", art.rocket), bodies);
+            launcher.bolt = muzzle;
+        }
 
         animator.animations = art.animations
             .Select(a => AtSpeed(Animation(section, sheet, kind + "." + a), a, animator.speed)).ToArray();
@@ -116,11 +129,29 @@ public static class WeaponTemplates
                 ?? throw new TuningException(weapons.File, 0, null, $"the game builds the line weapon '{name}', but the table has no [{name}]");
             Template.Create(name, root => BuildLine(section, root));
         }
+        MineTemplates.CheckTable(weapons);
         foreach (var section in weapons.Sections)
         {
-            bool used = Built.Concat(BareLines).Any(name => Inherits(weapons[name], section));
+            bool used = Built.Concat(BareLines).Any(name => Inherits(weapons[name], section))
+                || Projectiles(weapons).Any(p => Inherits(p, section))
+                || MineTemplates.Built.Any(name => Inherits(weapons.Find(name), section));
             if (!used)
                 throw new TuningException(weapons.File, section.Line, null, $"[{section.Name}] is no weapon the game builds ({string.Join(", ", Built)}) and none of them inherits from it");
+        }
+    }
+
+    static TuningSection Projectile(TuningSection section, string key, string name)
+        => section.Table.Find(name)
+            ?? throw new TuningException(section.Table.File, section.Get(key)?.Line ?? section.Line, key, $"no projectile [{name}] in {section.Table.File}");
+
+    /// <summary>The projectile sections the weapons the game builds name.</summary>
+    static IEnumerable<TuningSection> Projectiles(TuningTable weapons)
+    {
+        foreach (var name in Built)
+        {
+            var art = Art(weapons[name]);
+            foreach (var p in new[] { art.arrow, art.rocket })
+                if (p.Length > 0 && weapons.Find(p) is { } s) yield return s;
         }
     }
 

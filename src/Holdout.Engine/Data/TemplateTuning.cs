@@ -34,7 +34,9 @@ public static class TemplateTuning
             if (!IsBehaviourKey(key)) continue;
             int dot = key.IndexOf('.', StringComparison.Ordinal);
             string typeName = key[..dot];
-            var target = Array.Find(behaviours, b => b.GetType().Name == typeName);
+            // A behaviour of a derived kind takes its base's keys too (a bow is a Weapon).
+            var target = Array.Find(behaviours, b => b.GetType().Name == typeName)
+                ?? Array.Find(behaviours, b => IsKindOf(b.GetType(), typeName));
             if (target is null)
             {
                 var line = section.Get(key)!.Value.Line;
@@ -44,6 +46,13 @@ public static class TemplateTuning
             TuningBinder.BindKey(section, key, key[(dot + 1)..], target, names);
         }
         foreach (var b in behaviours) TuningBinder.CheckRequired(section, b, b.GetType().Name + ".");
+    }
+
+    static bool IsKindOf(Type? type, string typeName)
+    {
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+            if (t.Name == typeName) return true;
+        return false;
     }
 
     /// <summary>Behaviour keys start with an upper-case type name and a dot; record fields are lower camel case.</summary>

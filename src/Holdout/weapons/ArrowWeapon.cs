@@ -44,6 +44,7 @@ public class ArrowWeapon : Behaviour
     bool hitInDead = true;
     bool deleted;
     bool started;
+    bool anyHit;
     MethodHitsBullets? onArrowHit;
 
     /// <summary>The arrow's velocity in flight.</summary>
@@ -102,12 +103,16 @@ public class ArrowWeapon : Behaviour
         Enabled = false;
         Transform.Position = new Vector3(hit.Point - direction, 0f);
         if (weapon is null) return;
+        anyHit = false;
         weapon.Shot(distanceShot, onArrowHit!);
+        // A floor or a wall without a surface kind gives no hit: the arrow drops off it.
+        if (!anyHit && !deleted) Bounce();
     }
 
     /// <summary>The arrow's hit callback: flesh keeps the arrow, anything else throws it back.</summary>
     public void OnHitsBulletsArrow(HitBullet hit)
     {
+        anyHit = true;
         var collider = hit.raycastHit.Collider;
         // One stuck arrow per arrow: a second hit of the same shot only passes the hit on.
         if (!deleted && collider.Exists())

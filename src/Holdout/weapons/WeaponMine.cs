@@ -13,8 +13,8 @@ public class WeaponMine : Behaviour
     public float radius;
     /// <summary>Seconds from a zombie in range to the blast.</summary>
     public float delay = 0.1f;
-    /// <summary>Hidden at the blast (the armed mine's picture).</summary>
-    public List<GameObject?> hideOnActivation = new();
+    /// <summary>Switched off at the blast (the armed mine's picture and its blinking).</summary>
+    public List<Behaviour?> offOnActivation = new();
 
     readonly List<WeaponLine> weapons = new();
     readonly List<AnimatorSprite> animators = new();
@@ -75,8 +75,8 @@ public class WeaponMine : Behaviour
             if (audioSource.Exists()) w.audioSource = audioSource;
             w.Shot(0f, onHit ??= OnHitBullet);
         }
-        foreach (var go in hideOnActivation)
-            if (go.Exists()) go.SetActive(false);
+        foreach (var b in offOnActivation)
+            if (b.Exists()) b.Enabled = false;
         foreach (var a in animators)
         {
             if (!a.Exists()) continue;
