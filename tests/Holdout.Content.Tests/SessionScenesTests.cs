@@ -147,9 +147,8 @@ public sealed class SessionScenesTests : IDisposable
         In(SessionScenes.ResultName);
         Frames(2);
         Assert.True(Shown("Result panel"));
-        Assert.Equal("Score: · Очки:  1", TextOf("Score: · Очки:  "));
-        Assert.Equal("Kills: · Убито:  " + NumberText.Format(2 + lives), TextOf("Kills: · Убито:  "));
-        Assert.Equal("Corridor: · Коридор:  1", TextOf("Corridor: · Коридор:  "));
+        Assert.Equal(("1", NumberText.Format(2 + lives), "1"), (TextOf("Result scores"), TextOf("Result kills"), TextOf("Result house")));
+        Assert.EndsWith(" sec.", TextOf("Result timeLives"), StringComparison.Ordinal);
         Assert.False(Shown("No result"));
         Assert.True(GameObject.Find("Send score")!.GetComponent<Button>()!.Interactable);   // the menu's form may send this score
         Assert.Equal(1, Highscores.scores);

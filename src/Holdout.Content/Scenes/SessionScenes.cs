@@ -240,6 +240,8 @@ public static class SessionScenes
         var panel = DefaultControls.CreateTitledPanel(holder.Transform, "Game over · Игра окончена", "Result panel");
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(600, 420));
         float y = -70;
+        // A caption and, at the right, the value: the captions are in both languages until the
+        // scene shows the player's, so the values go into texts of their own.
         ParameterOfResult Line(string icon, string caption, string name)
         {
             var picture = DefaultControls.CreateImage(panel.Transform, caption + " icon", ui.Find(icon), Color.White);
@@ -247,18 +249,22 @@ public static class SessionScenes
             picture.RaycastTarget = false;
             picture.RectTransform.Place(new Vector2(0f, 1f), new Vector2(30, y), new Vector2(40, 40));
             picture.RectTransform.Pivot = new Vector2(0, 1);
-            var text = Label(panel.Transform, caption, 24, new Vector2(0f, 1f), new Vector2(86, y), new Vector2(440, 40), caption);
-            text.Alignment = TextAnchor.MiddleLeft;
-            text.RectTransform.Pivot = new Vector2(0, 1);
+            var label = Label(panel.Transform, caption, 24, new Vector2(0f, 1f), new Vector2(86, y), new Vector2(300, 40), caption);
+            label.Alignment = TextAnchor.MiddleLeft;
+            label.RectTransform.Pivot = new Vector2(0, 1);
+            var value = Label(panel.Transform, "—", 26, new Vector2(1f, 1f), new Vector2(-30, y), new Vector2(240, 40), "Result " + name);
+            value.Alignment = TextAnchor.MiddleRight;
+            value.RectTransform.Pivot = new Vector2(1, 1);
+            value.Color = Color.White;
             y -= 56;
-            return new ParameterOfResult { name = name, title = true, text = text };
+            return new ParameterOfResult { name = name, title = false, text = value };
         }
         var display = new[]
         {
-            Line("icon.score", "Score: · Очки:  ", "scores"),
-            Line("icon.pause", "Time: · Время:  ", "timeLives"),
-            Line("icon.kills", "Kills: · Убито:  ", "kills"),
-            Line("icon.arrow.right", "Corridor: · Коридор:  ", House.nameGameMode),
+            Line("icon.score", "Score · Очки", "scores"),
+            Line("icon.pause", "Time · Время", "timeLives"),
+            Line("icon.kills", "Kills · Убито", "kills"),
+            Line("icon.arrow.right", "Corridor · Коридор", House.nameGameMode),
         };
         var menu = Button(panel.Transform, "Menu · Меню", "Menu", new Vector2(145, -320), new Vector2(270, 56));
         menu.OnClick.AddListener(() => SceneManager.LoadScene(S.modesScene));

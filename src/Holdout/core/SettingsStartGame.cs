@@ -133,6 +133,9 @@ public class SettingsStartGame : Behaviour
         else if (!history.Contains(current, StringComparison.Ordinal)) history += ";" + current;
         PlayerPrefsFile.SetString(gameMode + "_version", history);
         Log.Info("version:" + history);
+        // Drawn at the first visit already, so that a session ended before any return still
+        // reports the install's id with its score.
+        EnsurePlayerId();
     }
 
     int Hash(int value) => Hash(value, version);

@@ -35,6 +35,7 @@ public class SessionTests : GameTest
             SettingsStartGame.currentCorridor, SettingsStartGame.scores, SettingsStartGame.kills, SettingsStartGame.allMoney));
         Assert.Equal((3, 0, 0, 100f), (Player.numOfLives, Player.currentHealth, Player.totalDamageHealth, ZombieBarricade.currentHealth));
         Assert.Equal(Application.Version, PlayerPrefsFile.GetString(M + "_version"));
+        Assert.InRange(PlayerPrefsFile.GetInt("idPlayer", -1), 10, 9_999_999);
         Assert.Contains("version:" + Application.Version, Logs.Infos);
         Assert.Contains("kills: 0", Logs.Infos);
         Assert.Equal(("3", "$0", "2", "0", "100"), (pre.lives.Content, pre.money.Content, pre.level.Content, pre.score.Content, pre.barricade.Content));
