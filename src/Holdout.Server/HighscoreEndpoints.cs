@@ -172,10 +172,11 @@ internal sealed class HighscoreEndpoints
     async Task<IReadOnlyList<RankedScore>?> ReadListAsync(HttpContext context, string request, string game, int days, int amount)
     {
         amount = Math.Clamp(amount, 1, options.MaxListAmount);
-        long since = ListPeriod.SinceUnixMs(days, options.Clock.GetUtcNow());
+        var now = options.Clock.GetUtcNow();
+        long since = ListPeriod.SinceUnixMs(days, now);
         try
         {
-            return await store.ListAsync(game, since, amount, context.RequestAborted).ConfigureAwait(false);
+            return await store.ListAsync(game, since, now.ToUnixTimeMilliseconds(), amount, context.RequestAborted).ConfigureAwait(false);
         }
         catch (Exception exception) when (exception is not OperationCanceledException)
         {

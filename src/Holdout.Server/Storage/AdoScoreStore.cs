@@ -27,6 +27,24 @@ internal abstract class AdoScoreStore : IScoreStore
            OR (excluded.score = best_scores.score AND excluded.submitted_at < best_scores.submitted_at)
         """;
 
+    // Each name's best of each UTC day, kept the same way.
+    const string KeepDayBestSql = """
+        INSERT INTO day_best (game, day, name, score, submitted_at, score_id)
+        VALUES (@game, @day, @name, @score, @submitted_at, @score_id)
+        ON CONFLICT (game, day, name) DO UPDATE
+        SET score = excluded.score, submitted_at = excluded.submitted_at, score_id = excluded.score_id
+        WHERE excluded.score > day_best.score
+           OR (excluded.score = day_best.score AND excluded.submitted_at < day_best.submitted_at)
+        """;
+
+    /// <summary>The best of one day, in rank order: a name shows once a day.</summary>
+    internal const string DaySql = """
+        SELECT name, score, submitted_at, score_id FROM day_best
+        WHERE game = @game AND day = @day
+        ORDER BY score DESC, submitted_at, score_id
+        LIMIT @amount
+        """;
+
     const string AllTimeSql = """
         SELECT name, score FROM best_scores
         WHERE game = @game
@@ -58,6 +76,42 @@ internal abstract class AdoScoreStore : IScoreStore
         WHERE best = 1
         ON CONFLICT (game, name) DO NOTHING
         """;
+
+    // Fills the per-day table from the submissions when it is missing (a table from before it existed).
+    const string RebuildDayBestSql = """
+        INSERT INTO day_best (game, day, name, score, submitted_at, score_id)
+        SELECT game, day, name, score, submitted_at, id FROM (
+            SELECT game, submitted_at / 86400000 AS day, name, score, submitted_at, id,
+                   ROW_NUMBER() OVER (PARTITION BY game, submitted_at / 86400000, name ORDER BY score DESC, submitted_at, id) AS best
+            FROM scores
+        ) AS ranked
+        WHERE best = 1
+        ON CONFLICT (game, day, name) DO NOTHING
+        """;
+
+    protected const string DayBestTable = """
+        CREATE TABLE IF NOT EXISTS day_best (
+            game TEXT NOT NULL,
+            day BIGINT NOT NULL,
+            name TEXT NOT NULL,
+            score INTEGER NOT NULL,
+            submitted_at BIGINT NOT NULL,
+            score_id BIGINT NOT NULL,
+            PRIMARY KEY (game, day, name)
+        )
+        """;
+
+    protected const string DayBestIndex =
+        "CREATE INDEX IF NOT EXISTS day_best_rank ON day_best (game, day, score DESC, submitted_at, score_id)";
+
+    /// <summary>Milliseconds in a UTC day; a day's number is the Unix time in milliseconds divided by it.</summary>
+    internal const long DayMs = 86_400_000;
+
+    /// <summary>
+    /// Periods of up to this many days are read from each day's best; a longer one reads the
+    /// submissions in rank order instead.
+    /// </summary>
+    const int MaxDaysByDay = 31;
 
     /// <summary>The scores table; only the id column is written differently by each database.</summary>
     protected static string ScoresTable(string idColumn) => $"""
@@ -136,8 +190,8 @@ internal abstract class AdoScoreStore : IScoreStore
 
     /// <summary>
     /// Where the database can take a batch: one statement that stores a submission and keeps
-    /// the name's best, with positional parameters (game, version, name, score, time_game, data,
-    /// submitted_at, submission_key), answering one row with the number of submissions stored.
+    /// the name's best of all time and of its day, with positional parameters (game, version, name, score, time_game, data,
+    /// submitted_at, submission_key, the day's number), answering one row with the number of submissions stored.
     /// A group is then sent in one go instead of two statements per submission.
     /// </summary>
     protected virtual string? AddStatement => null;
@@ -159,6 +213,9 @@ internal abstract class AdoScoreStore : IScoreStore
             bool anyBest = await ExistsAsync(connection, "SELECT 1 FROM best_scores LIMIT 1", cancellationToken).ConfigureAwait(false);
             if (anyScores && !anyBest)
                 await ExecuteAsync(connection, null, RebuildBestSql, cancellationToken).ConfigureAwait(false);
+            bool anyDayBest = await ExistsAsync(connection, "SELECT 1 FROM day_best LIMIT 1", cancellationToken).ConfigureAwait(false);
+            if (anyScores && !anyDayBest)
+                await ExecuteAsync(connection, null, RebuildDayBestSql, cancellationToken).ConfigureAwait(false);
             await RekeyAsync(connection, cancellationToken).ConfigureAwait(false);
         }
         writer = Task.Run(WriteWaitingAsync, CancellationToken.None);
@@ -294,9 +351,10 @@ internal abstract class AdoScoreStore : IScoreStore
     sealed class Writer : IAsyncDisposable
     {
         readonly DbConnection connection;
-        readonly DbCommand insert, keepBest;
+        readonly DbCommand insert, keepBest, keepDayBest;
         readonly DbParameter game, version, name, score, timeGame, data, submittedAt, key;
         readonly DbParameter bestGame, bestName, bestScore, bestAt, bestId;
+        readonly DbParameter dayGame, dayDay, dayName, dayScore, dayAt, dayId;
 
         readonly string? addStatement;
 
@@ -319,6 +377,13 @@ internal abstract class AdoScoreStore : IScoreStore
             bestScore = AddParameter(keepBest, "@score", 0);
             bestAt = AddParameter(keepBest, "@submitted_at", 0L);
             bestId = AddParameter(keepBest, "@score_id", 0L);
+            keepDayBest = Command(connection, null, KeepDayBestSql);
+            dayGame = AddParameter(keepDayBest, "@game", "");
+            dayDay = AddParameter(keepDayBest, "@day", 0L);
+            dayName = AddParameter(keepDayBest, "@name", "");
+            dayScore = AddParameter(keepDayBest, "@score", 0);
+            dayAt = AddParameter(keepDayBest, "@submitted_at", 0L);
+            dayId = AddParameter(keepDayBest, "@score_id", 0L);
         }
 
         public static async Task<Writer> OpenAsync(AdoScoreStore store) =>
@@ -332,6 +397,7 @@ internal abstract class AdoScoreStore : IScoreStore
             await using var transaction = await connection.BeginTransactionAsync().ConfigureAwait(false);
             insert.Transaction = transaction;
             keepBest.Transaction = transaction;
+            keepDayBest.Transaction = transaction;
             for (int i = 0; i < group.Count; i++)
             {
                 var entry = group[i].Entry;
@@ -350,8 +416,17 @@ internal abstract class AdoScoreStore : IScoreStore
                 bestName.Value = entry.Name;
                 bestScore.Value = entry.Score;
                 bestAt.Value = entry.SubmittedAtUnixMs;
-                bestId.Value = Convert.ToInt64(id, System.Globalization.CultureInfo.InvariantCulture);
+                long scoreId = Convert.ToInt64(id, System.Globalization.CultureInfo.InvariantCulture);
+                bestId.Value = scoreId;
                 await keepBest.ExecuteNonQueryAsync().ConfigureAwait(false);
+
+                dayGame.Value = entry.Game;
+                dayDay.Value = entry.SubmittedAtUnixMs / DayMs;
+                dayName.Value = entry.Name;
+                dayScore.Value = entry.Score;
+                dayAt.Value = entry.SubmittedAtUnixMs;
+                dayId.Value = scoreId;
+                await keepDayBest.ExecuteNonQueryAsync().ConfigureAwait(false);
                 added[i] = true;
             }
             await transaction.CommitAsync().ConfigureAwait(false);
@@ -371,7 +446,7 @@ internal abstract class AdoScoreStore : IScoreStore
                 var command = batch.CreateBatchCommand();
                 command.CommandText = statement;
                 foreach (object value in new object[] { entry.Game, entry.Version, entry.Name, entry.Score, entry.TimeGame, entry.Data,
-                    entry.SubmittedAtUnixMs, entry.SubmissionKey })
+                    entry.SubmittedAtUnixMs, entry.SubmissionKey, entry.SubmittedAtUnixMs / DayMs })
                 {
                     var parameter = command.CreateParameter();
                     parameter.Value = value;
@@ -396,19 +471,26 @@ internal abstract class AdoScoreStore : IScoreStore
         {
             await insert.DisposeAsync().ConfigureAwait(false);
             await keepBest.DisposeAsync().ConfigureAwait(false);
+            await keepDayBest.DisposeAsync().ConfigureAwait(false);
             await connection.DisposeAsync().ConfigureAwait(false);
         }
     }
 
-    public async Task<IReadOnlyList<RankedScore>> ListAsync(string game, long sinceUnixMs, int amount, CancellationToken cancellationToken)
+    public async Task<IReadOnlyList<RankedScore>> ListAsync(string game, long sinceUnixMs, long nowUnixMs, int amount,
+        CancellationToken cancellationToken)
     {
         await readers.WaitAsync(cancellationToken).ConfigureAwait(false);
         try
         {
             await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
-            return sinceUnixMs == long.MinValue
-                ? await AllTimeAsync(connection, game, amount, cancellationToken).ConfigureAwait(false)
-                : await PeriodAsync(connection, game, sinceUnixMs, amount, cancellationToken).ConfigureAwait(false);
+            if (sinceUnixMs == long.MinValue) return await AllTimeAsync(connection, game, amount, cancellationToken).ConfigureAwait(false);
+            long firstDay = sinceUnixMs / DayMs, today = nowUnixMs / DayMs;
+            bool byDay = sinceUnixMs % DayMs == 0 && firstDay >= 0 && today - firstDay < MaxDaysByDay;
+            // Where the period's rows come first in rank order (the usual case) reading them
+            // that way is quickest; where older, higher scores stand in front of them it would
+            // read through all of those, and each day's best answers instead.
+            return await PeriodAsync(connection, game, sinceUnixMs, amount, byDay ? WalkBudget(amount) : null, cancellationToken).ConfigureAwait(false)
+                ?? await ByDayAsync(connection, game, firstDay, today, amount, cancellationToken).ConfigureAwait(false);
         }
         finally
         {
@@ -428,17 +510,60 @@ internal abstract class AdoScoreStore : IScoreStore
         return rows;
     }
 
-    /// <summary>Reads the period's submissions page by page in rank order until it has <paramref name="amount"/> names.</summary>
-    static async Task<IReadOnlyList<RankedScore>> PeriodAsync(DbConnection connection, string game, long since, int amount,
+    /// <summary>
+    /// A period of whole days from each day's best: a name among a period's first
+    /// <paramref name="amount"/> is among the first <paramref name="amount"/> of the day its best
+    /// came on (each name above it that day is above it in the period too), so those few rows of
+    /// each day hold the whole list.
+    /// </summary>
+    static async Task<IReadOnlyList<RankedScore>> ByDayAsync(DbConnection connection, string game, long firstDay, long lastDay, int amount,
         CancellationToken cancellationToken)
+    {
+        await using var command = Command(connection, null, DaySql);
+        AddParameter(command, "@game", game);
+        var day = AddParameter(command, "@day", firstDay);
+        AddParameter(command, "@amount", amount);
+        var best = new Dictionary<string, (int Score, long At, long Id)>(StringComparer.Ordinal);
+        for (long d = firstDay; d <= lastDay; d++)
+        {
+            day.Value = d;
+            await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+            while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+            {
+                var row = (Score: reader.GetInt32(1), At: reader.GetInt64(2), Id: reader.GetInt64(3));
+                string name = reader.GetString(0);
+                if (!best.TryGetValue(name, out var kept) || Ranks(row, kept) < 0) best[name] = row;
+            }
+        }
+        return best.OrderBy(pair => pair.Value, Comparer<(int Score, long At, long Id)>.Create(Ranks))
+            .Take(amount).Select(pair => new RankedScore(pair.Key, pair.Value.Score)).ToList();
+    }
+
+    /// <summary>Rank order: the higher score first, then the earlier submission, then the earlier row.</summary>
+    static int Ranks((int Score, long At, long Id) a, (int Score, long At, long Id) b)
+    {
+        int order = b.Score.CompareTo(a.Score);
+        if (order == 0) order = a.At.CompareTo(b.At);
+        return order != 0 ? order : a.Id.CompareTo(b.Id);
+    }
+
+    /// <summary>Reads the period's submissions page by page in rank order until it has <paramref name="amount"/> names.</summary>
+    /// <summary>Rows a period list reads in rank order before it turns to each day's best.</summary>
+    static int WalkBudget(int amount) => 8 * amount + 64;
+
+    /// <summary>Null when <paramref name="maxRows"/> rows were read without finding the list whole.</summary>
+    static async Task<IReadOnlyList<RankedScore>?> PeriodAsync(DbConnection connection, string game, long since, int amount,
+        int? maxRows, CancellationToken cancellationToken)
     {
         await using var command = Command(connection, null, PeriodPageSql);
         AddParameter(command, "@game", game);
-        AddParameter(command, "@since", since);
+        // With a budget every row counts against it, so the rows before the period come back too
+        // and are passed over here; without one the database passes over them.
+        AddParameter(command, "@since", maxRows is null ? since : long.MinValue);
         var score = AddParameter(command, "@score", int.MaxValue);
         var at = AddParameter(command, "@at", long.MinValue);
         var id = AddParameter(command, "@id", long.MinValue);
-        int pageSize = Math.Max(16, amount * 2);
+        int pageSize = Math.Max(16, amount * 2), total = 0;
         var page = AddParameter(command, "@page", pageSize);
 
         var rows = new List<RankedScore>(Math.Min(amount, 256));
@@ -451,20 +576,23 @@ internal abstract class AdoScoreStore : IScoreStore
                 while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
                 {
                     read++;
+                    total++;
                     string name = reader.GetString(0);
                     int rowScore = reader.GetInt32(1);
-                    if (names.Add(name))
+                    long rowAt = reader.GetInt64(2);
+                    if (rowAt >= since && names.Add(name))
                     {
                         rows.Add(new RankedScore(name, rowScore));
                         if (rows.Count == amount) return rows;
                     }
                     score.Value = rowScore;
-                    at.Value = reader.GetInt64(2);
+                    at.Value = rowAt;
                     id.Value = reader.GetInt64(3);
                 }
             }
             if (read < pageSize) return rows;
-            pageSize = Math.Min(pageSize * 2, 4096);
+            if (total >= maxRows) return null;
+            pageSize = Math.Min(Math.Min(pageSize * 2, 4096), maxRows - total ?? int.MaxValue);
             page.Value = pageSize;
         }
     }

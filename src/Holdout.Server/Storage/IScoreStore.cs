@@ -12,8 +12,9 @@ internal interface IScoreStore : IAsyncDisposable
     Task<bool> AddAsync(ScoreEntry entry, CancellationToken cancellationToken);
 
     /// <summary>
-    /// Best score per name among the game's submissions at or after <paramref name="sinceUnixMs"/>,
-    /// highest first, ties by the earlier submission.
+    /// Best score per name among the game's submissions at or after <paramref name="sinceUnixMs"/>
+    /// (long.MinValue: all of them) up to the day of <paramref name="nowUnixMs"/>, highest first,
+    /// ties by the earlier submission.
     /// </summary>
-    Task<IReadOnlyList<RankedScore>> ListAsync(string game, long sinceUnixMs, int amount, CancellationToken cancellationToken);
+    Task<IReadOnlyList<RankedScore>> ListAsync(string game, long sinceUnixMs, long nowUnixMs, int amount, CancellationToken cancellationToken);
 }

@@ -13,7 +13,7 @@ internal sealed class PostgresScoreStore : AdoScoreStore
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         // The same few statements run for every request: prepared once per connection, the
         // database plans them once instead of on every list.
-        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 16;
+        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 48;
         // The service changes no session state, so a connection back from the pool needs no reset.
         if (!builder.ContainsKey("No Reset On Close")) builder.NoResetOnClose = true;
         dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
@@ -36,10 +36,12 @@ internal sealed class PostgresScoreStore : AdoScoreStore
         ScoresRankIndex,
         BestScoresTable,
         BestScoresIndex,
+        DayBestTable,
+        DayBestIndex,
         StoreInfoTable,
     ];
 
-    // The best-of row is kept from what the insert returns, so a resent submission touches nothing.
+    // The best-of rows are kept from what the insert returns, so a resent submission touches nothing.
     protected override string AddStatement => """
         WITH added AS (
             INSERT INTO scores (game, version, name, score, time_game, data, submitted_at, submission_key)
@@ -53,6 +55,13 @@ internal sealed class PostgresScoreStore : AdoScoreStore
             SET score = excluded.score, submitted_at = excluded.submitted_at, score_id = excluded.score_id
             WHERE excluded.score > best_scores.score
                OR (excluded.score = best_scores.score AND excluded.submitted_at < best_scores.submitted_at)
+        ), kept_today AS (
+            INSERT INTO day_best (game, day, name, score, submitted_at, score_id)
+            SELECT game, $9, name, score, submitted_at, id FROM added
+            ON CONFLICT (game, day, name) DO UPDATE
+            SET score = excluded.score, submitted_at = excluded.submitted_at, score_id = excluded.score_id
+            WHERE excluded.score > day_best.score
+               OR (excluded.score = day_best.score AND excluded.submitted_at < day_best.submitted_at)
         )
         SELECT count(*) FROM added
         """;

@@ -56,6 +56,8 @@ internal sealed class SqliteScoreStore : AdoScoreStore
         ScoresRankIndex,
         BestScoresTable,
         BestScoresIndex,
+        DayBestTable,
+        DayBestIndex,
         StoreInfoTable,
     ];
 
