@@ -48,7 +48,7 @@ public class SettingsGame : Behaviour
     public static void ApplyStored(int[] ragdollChoices, int ragdollChoice, bool damage, bool effects, bool sound, bool shells)
     {
         int index = PlayerPrefsFile.GetInt(KeyMaxRagdolls, ragdollChoice);
-        if (index >= 0 && index < ragdollChoices.Length) ZombieInHome.maxRagdolls = ragdollChoices[index];
+        if (index >= 0 && index < ragdollChoices.Length) ZombieInHome.maxRagdolls = TestDummy.maxRagdolls = ragdollChoices[index];
         damage = PlayerPrefsFile.GetBool(KeyDamage, damage);
         DamageOfSprite.enabledComponents = DamageTextureMaterial.enabledComponents = damage;
         effects = PlayerPrefsFile.GetBool(KeyEffects, effects);
@@ -70,7 +70,7 @@ public class SettingsGame : Behaviour
         {
             PlayerPrefsFile.SetInt(KeyMaxRagdolls, maxRagdollsDropdown.Value);
             // A designer's option that is not a whole number keeps the limits as they are.
-            if (NumberText.TryParse(maxRagdollsDropdown.ChosenText, out int ragdolls)) ZombieInHome.maxRagdolls = ragdolls;
+            if (NumberText.TryParse(maxRagdollsDropdown.ChosenText, out int ragdolls)) ZombieInHome.maxRagdolls = TestDummy.maxRagdolls = ragdolls;
             else Log.Warning($"SettingsGame: the ragdoll option '{maxRagdollsDropdown.ChosenText}' is not a whole number; the limit stays {NumberText.Format(ZombieInHome.maxRagdolls)}");
         }
         if (damageToggle.Exists())

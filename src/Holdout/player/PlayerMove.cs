@@ -157,6 +157,8 @@ public class PlayerMove : Behaviour
     public void StrikeLeg()
     {
         if (!Enabled || stopStrike) return;
+        // Training dummies fall to the kick; bullets never harm them.
+        if (TestDummy.PlayerStrike(Transform, HitsPerKick)) OnHitStrikeZombie();
         if (kickTargets(Transform, HitsPerKick, nameof(OnHitStrikeZombie)))
         {
             stopStrike = true;
