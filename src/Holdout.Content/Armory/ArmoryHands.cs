@@ -38,6 +38,7 @@ public class ArmoryHands : Behaviour, IWeaponHolder
     Vector2 aim;
     MethodHitsBullets? onHit;
     (int Index, int Rounds, bool Reload, string Animation) shown = (-1, -1, false, "");
+    bool developer;
 
     public Weapon Current => weapons[current];
 
@@ -65,7 +66,8 @@ public class ArmoryHands : Behaviour, IWeaponHolder
         var mouse = Input.mousePosition;
         bool moved = mouse != lastMouse && Time.realtimeSinceStartup - startedAt > 0.5;
         lastMouse = mouse;
-        if (scripted && (Input.anyKeyDown || moved)) scripted = false;
+        // F3 only shows the developer's text: the opening plays on under it.
+        if (scripted && ((Input.anyKeyDown && !Input.GetKeyDown(DeveloperText.ToggleKey)) || moved)) scripted = false;
         if (scripted) RunScript();
         else ReadInput();
 
@@ -151,9 +153,11 @@ public class ArmoryHands : Behaviour, IWeaponHolder
     {
         if (!status.Exists()) return;
         var now = (current, line.magazine, weapon.reload, weapon.reload && weapon.animator is { } a ? a.currentAnimation.name : "");
-        if (now == shown) return;
+        if (now == shown && developer == DeveloperText.Shown) return;
+        developer = DeveloperText.Shown;
         shown = now;
-        string reloading = now.Item3 ? "   reloading: " + now.Item4 : "";
+        // The reload's step is the developer's; the player sees that a reload runs.
+        string reloading = !now.Item3 ? "" : DeveloperText.Shown ? "   reloading: " + now.Item4 : "   reloading";
         status.Text = $"{weapon.Name}   {NumberText.Format(line.magazine)}/{NumberText.Format(line.magazineMax)}{reloading}";
     }
 }

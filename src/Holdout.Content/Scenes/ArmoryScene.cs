@@ -57,6 +57,7 @@ public static class ArmoryScene
         Label("Hint", new Vector3(-7.7f, 4.2f, 0f), 0.3f, new Color(0.92f, 0.88f, 0.8f)).Text =
             "Armory: 1 pistol, 2 pump shotgun, 3 rifle with laser. Mouse aims, left button fires, R reloads.";
         var status = Label("Status", new Vector3(-7.7f, 3.78f, 0f), 0.3f, new Color(1f, 0.85f, 0.5f));
+        status.GameObject.AddComponent<DeveloperText>();   // F3: the reload's step in the status
 
         var hands = arm.AddComponent<ArmoryHands>();
         hands.weapons = [pistol, shotgun, rifle];

@@ -59,6 +59,7 @@ public static class RangeScene
         count.Color = new Color(0.75f, 0.7f, 0.62f);
         count.SortingOrder = 500;
         count.GameObject.AddComponent<RangeReadout>().text = count;
+        count.GameObject.AddComponent<DeveloperText>().target = count;
     }
 
     static RangeShooter Shooter(Vector2 at)

@@ -56,12 +56,12 @@ public class GamePause : Behaviour
             Time.timeScale = 0f;
             AudioPaused = true;
             Transform.SetAsLastSibling();
-            Log.Warning(PauseText);
+            Log.Info(PauseText);
         }
         else if (startTimeScale != 0f)
         {
             Restore();
-            Log.Warning("resume:300");
+            Log.Info("resume:300");
         }
         // Paused by another panel (time already stopped): only the panel flips.
         Enabled = !Enabled;
@@ -72,7 +72,7 @@ public class GamePause : Behaviour
     {
         if (startTimeScale == 0f) return;
         Restore();
-        Log.Warning("resume:400");
+        Log.Info("resume:400");
     }
 
     void Restore()

@@ -40,7 +40,7 @@ public class SelectWeapons : Behaviour
             startPauseListener = AudioListener.pause;
             Time.timeScale = 0f;
             AudioListener.pause = true;
-            Log.Warning("pause:600");
+            Log.Info("pause:600");
         }
     }
 
@@ -88,7 +88,7 @@ public class SelectWeapons : Behaviour
         Time.timeScale = startTimeScale;
         AudioListener.pause = startPauseListener;
         startTimeScale = 0f;
-        Log.Warning("pause:601");
+        Log.Info("pause:601");
     }
 
     /// <summary>A toggle changed.</summary>

@@ -57,7 +57,8 @@ public class GamePauseTests : GameTest
         Assert.False(controls.ActiveSelf);
         Assert.False(pause.Enabled);
         Assert.Equal(SceneManager.ActiveScene.Roots.Count - 1, pause.Transform.GetSiblingIndex());   // on top of the scene's roots
-        Assert.Contains("pause:300.400", Logs.Warnings);
+        Assert.Contains("pause:300.400", Logs.Infos);
+        Assert.Empty(Logs.Warnings);
 
         Tap(key);                                               // keys only pause
         Assert.True(panel.ActiveSelf);
@@ -68,7 +69,7 @@ public class GamePauseTests : GameTest
         Assert.False(panel.ActiveSelf);
         Assert.True(controls.ActiveSelf);
         Assert.True(pause.Enabled);
-        Assert.Contains("resume:300", Logs.Warnings);
+        Assert.Contains("resume:300", Logs.Infos);
     }
 
     [Theory]
@@ -112,7 +113,7 @@ public class GamePauseTests : GameTest
         Assert.True(panel.ActiveSelf);
         Assert.Equal(0f, Time.timeScale);
         Assert.False(AudioListener.pause);
-        Assert.DoesNotContain("pause:300.400", Logs.Warnings);
+        Assert.DoesNotContain("pause:300.400", Logs.Infos);
 
         resume.Press();
         Assert.False(panel.ActiveSelf);
@@ -130,7 +131,7 @@ public class GamePauseTests : GameTest
         toMenu.Press();
         Assert.Equal(1f, Time.timeScale);
         Assert.False(AudioListener.pause);
-        Assert.Contains("resume:400", Logs.Warnings);
+        Assert.Contains("resume:400", Logs.Infos);
         Assert.True(Data.Exists("cache.zk"));
         Frames(1);
         Assert.Equal("menu", SceneManager.ActiveScene.Name);

@@ -50,7 +50,7 @@ public class SelectWeaponsTests : GameTest
 
         Assert.Equal(0f, Time.timeScale);
         Assert.True(AudioListener.pause);
-        Assert.Contains("pause:600", Logs.Warnings);
+        Assert.Contains("pause:600", Logs.Infos);
         Assert.True(T(panel, "rifle").IsOn && T(panel, "pistol").IsOn);
         Assert.False(T(panel, "bow").Transform.Parent!.GameObject.ActiveSelf);   // bought, but not with him: not offered
 
@@ -66,7 +66,7 @@ public class SelectWeaponsTests : GameTest
         Assert.False(panel.GameObject.ActiveSelf);
         Assert.Equal(1f, Time.timeScale);
         Assert.False(AudioListener.pause);
-        Assert.Contains("pause:601", Logs.Warnings);
+        Assert.Contains("pause:601", Logs.Infos);
     }
 
     [Fact]
@@ -92,8 +92,8 @@ public class SelectWeaponsTests : GameTest
         panel.closeAndSave!.Press();
         Assert.Equal(0f, Time.timeScale);
         Assert.True(AudioListener.pause);
-        Assert.DoesNotContain("pause:600", Logs.Warnings);
-        Assert.DoesNotContain("pause:601", Logs.Warnings);
+        Assert.DoesNotContain("pause:600", Logs.Infos);
+        Assert.DoesNotContain("pause:601", Logs.Infos);
         Assert.Equal(("pistol", "pistol"), (player.selectedMain, player.selectedBackup));
     }
 }

@@ -217,6 +217,7 @@ public static class DemoScene
         readout.animator = figure;
         readout.walker = walker;
         readout.state = state;
+        panel.GameObject.AddComponent<DeveloperText>();
 
         var strike = DefaultControls.CreateButton(panel.Transform, "Strike!", 170, 48);
         strike.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(22, 20), new Vector2(170, 48));
