@@ -26,6 +26,7 @@ public static class ArmoryScene
         var cam = camera.AddComponent<Camera>();
         cam.OrthographicSize = 4.5f;
         cam.BackgroundColor = new Color(0.04f, 0.04f, 0.05f);
+        Crosshair.Build();
 
         var room = new GameObject("Hall").AddComponent<SpriteRenderer>();
         room.Sprite = RoomArt.Picture("hall");

@@ -17,6 +17,7 @@ public static class DevCorridorScene
         var cam = camera.AddComponent<Camera>();
         cam.OrthographicSize = 4.5f;
         cam.BackgroundColor = new Color(0.03f, 0.03f, 0.04f);
+        Crosshair.Build();
         var hall = ContentArt.SheetAt("sprites/room_hall.json").Find("room.hall");
         if (hall is not null)
         {

@@ -55,6 +55,7 @@ public static class HouseScene
         TemplateTuning.BindBehaviours(Table["camera"], camera);
         follow.leftWall = 0f;
         follow.rightWall = room.width;
+        Crosshair.Build();
 
         Walls(room, picture, floor);
 

@@ -27,6 +27,7 @@ public static class RangeScene
         var cam = camera.AddComponent<Camera>();
         cam.OrthographicSize = ViewHalfHeight;
         cam.BackgroundColor = new Color(0.04f, 0.04f, 0.05f);
+        Crosshair.Build();
 
         var room = new GameObject("Hall").AddComponent<SpriteRenderer>();
         room.Sprite = ContentArt.Sheet("room_hall")["room.hall"];

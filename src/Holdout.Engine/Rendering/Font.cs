@@ -211,13 +211,26 @@ public sealed class Font : EngineObject
     public GlyphInfo GetGlyph(int codepoint, int pixelSize)
     {
         if (glyphs.TryGetValue((codepoint, pixelSize), out var info)) return info;
+        // A counter shows its digits one by one as it climbs: all ten come in at once, so a
+        // readout's later digits rasterise nothing in the middle of play.
+        if (codepoint is >= '0' and <= '9')
+        {
+            for (int d = '0'; d <= '9'; d++)
+                if (d != codepoint && !glyphs.ContainsKey((d, pixelSize))) glyphs[(d, pixelSize)] = NewGlyph(d, pixelSize);
+        }
+        info = NewGlyph(codepoint, pixelSize);
+        glyphs[(codepoint, pixelSize)] = info;
+        return info;
+    }
+
+    GlyphInfo NewGlyph(int codepoint, int pixelSize)
+    {
+        GlyphInfo info;
         int g = GlyphIndex(codepoint);
         if (g == 0 && FallbackFor(codepoint) is { } fallback)
         {
             // Same em size in pixels, so the fallback's glyph needs no rescaling.
-            info = fallback.GetGlyph(codepoint, pixelSize);
-            glyphs[(codepoint, pixelSize)] = info;
-            return info;
+            return fallback.GetGlyph(codepoint, pixelSize);
         }
         float scale = (float)pixelSize / file.UnitsPerEm;
         float advance = file.AdvanceWidth(g) * scale;
@@ -233,7 +246,6 @@ public sealed class Font : EngineObject
             var uv = new Rect((float)x / PageSize, (float)y / PageSize, (float)w / PageSize, (float)h / PageSize);
             info = new GlyphInfo(page, uv, w, h, ox, oy, advance);
         }
-        glyphs[(codepoint, pixelSize)] = info;
         return info;
     }
 

@@ -7,6 +7,8 @@ namespace Holdout.Engine;
 /// </summary>
 internal sealed class TextChars
 {
+    const int MinSpare = 32;
+
     char[] chars = [];
     int count;
 
@@ -17,7 +19,8 @@ internal sealed class TextChars
 
     public void Set(ReadOnlySpan<char> value)
     {
-        if (chars.Length < value.Length) chars = new char[Math.Max(value.Length, chars.Length * 2)];
+        // Room to spare from the first: a counter that gains a digit does not make a new buffer.
+        if (chars.Length < value.Length) chars = new char[Math.Max(value.Length + MinSpare, chars.Length * 2)];
         value.CopyTo(chars);
         count = value.Length;
         Ahead = true;
