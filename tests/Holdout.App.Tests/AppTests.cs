@@ -63,7 +63,7 @@ public sealed class AppTests : AppTest
         var table = readme[readme.IndexOf("## Command line", StringComparison.Ordinal)..readme.IndexOf("## Scenes", StringComparison.Ordinal)];
         var flags = System.Text.RegularExpressions.Regex.Matches(table, @"^\| `(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline)
             .Select(m => m.Groups[1].Value).ToList();
-        Assert.Equal(["--headless", "--frames", "--scene", "--data-dir", "--seed", "--screenshot", "--fullscreen", "--no-vsync", "--fps", "--highscore-url", "--autopilot", "--record", "--replay", "--dev", "--dump-save", "--help"], flags);
+        Assert.Equal(["--headless", "--frames", "--scene", "--data-dir", "--seed", "--screenshot", "--fullscreen", "--no-vsync", "--fps", "--highscore-url", "--autopilot", "--record", "--replay", "--dev", "--house-ads", "--dump-save", "--help"], flags);
         var samples = new Dictionary<string, string[]>
         {
             ["--frames"] = ["5"], ["--scene"] = ["range"], ["--data-dir"] = [dataDir], ["--seed"] = ["-7"],
