@@ -33,6 +33,8 @@ public sealed class RecordingBackend(IBackend inner, InputRecord record) : Backe
 
     public override void PollInput()
     {
+        // The bindings decide what the keys do: a replay uses the ones the run had, whatever the player has set since.
+        record.Bindings ??= InputActions.Describe();
         Inner.PollInput();
         record.Frames.Add(InputFrame.Capture(delta));
     }
@@ -53,6 +55,7 @@ public sealed class ReplayBackend(IBackend inner, InputRecord record) : BackendD
 
     public override void PollInput()
     {
+        if (next == 0 && record.Bindings is { } bindings) InputActions.UseForThisRun(bindings);
         if (next < record.Frames.Count)
         {
             Input.FeedDrivesMouse = true;

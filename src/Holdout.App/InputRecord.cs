@@ -23,6 +23,9 @@ public sealed class InputRecord
 
     public List<InputFrame> Frames { get; } = new();
 
+    /// <summary>The actions' bindings the run started with (as the action map describes them); null: not recorded.</summary>
+    public string? Bindings { get; set; }
+
     public void Save(string path)
     {
         var text = new StringBuilder();
@@ -37,6 +40,7 @@ public sealed class InputRecord
                 w.WriteStartArray("args");
                 foreach (var a in Args) w.WriteStringValue(a);
                 w.WriteEndArray();
+                if (Bindings is not null) w.WriteString("bindings", Bindings);
                 w.WriteEndObject();
             }
             text.Append(Encoding.UTF8.GetString(buffer.ToArray())).Append('\n');
@@ -72,7 +76,13 @@ public sealed class InputRecord
                     if (item.ValueKind != JsonValueKind.String) throw new InvalidDataException($"{path}:1: \"args\" must be texts.");
                     args.Add(item.GetString()!);
                 }
-            record = new InputRecord { Seed = seed, Args = args };
+            string? bindings = null;
+            if (root.TryGetProperty("bindings", out var bound))
+            {
+                if (bound.ValueKind != JsonValueKind.String) throw new InvalidDataException($"{path}:1: \"bindings\" must be a text.");
+                bindings = bound.GetString();
+            }
+            record = new InputRecord { Seed = seed, Args = args, Bindings = bindings };
         }
         catch (JsonException e)
         {
@@ -101,6 +111,10 @@ public sealed class InputFrame
     public readonly List<KeyCode> held = new(), down = new(), up = new();
     public readonly List<(int Id, Vector2 Position)> touches = new();
     public string text = "";
+    /// <summary>Pad buttons held, one bit per <see cref="PadButton"/>; the pad's axes; whether one is attached.</summary>
+    public int padHeld;
+    public readonly float[] padAxes = new float[(int)PadAxis.Count];
+    public bool padConnected;
 
     /// <summary>What the game's input holds now (after the frame's poll).</summary>
     public static InputFrame Capture(float delta)
@@ -120,6 +134,10 @@ public sealed class InputFrame
         }
         foreach (var t in Input.touches)
             if (t.Phase != TouchPhase.Ended) f.touches.Add((t.FingerId, t.Position));
+        f.padConnected = Input.padConnected;
+        for (var b = (PadButton)0; b < PadButton.Count; b++)
+            if (Input.GetPadButton(b)) f.padHeld |= 1 << (int)b;
+        for (var a = (PadAxis)0; a < PadAxis.Count; a++) f.padAxes[(int)a] = Input.GetPadAxis(a);
         return f;
     }
 
@@ -149,6 +167,9 @@ public sealed class InputFrame
         feed.MousePresent = mousePresent;
         feed.ScrollDelta = scroll;
         feed.TypedText = text;
+        feed.PadConnected = padConnected;
+        for (var b = (PadButton)0; b < PadButton.Count; b++) feed.SetPadButton(b, (padHeld & (1 << (int)b)) != 0);
+        for (var a = (PadAxis)0; a < PadAxis.Count; a++) feed.SetPadAxis(a, padAxes[(int)a]);
     }
 
     public string ToJson()
@@ -190,6 +211,14 @@ public sealed class InputFrame
                 w.WriteEndArray();
             }
             if (text.Length > 0) w.WriteString("txt", text);
+            if (padConnected) w.WriteBoolean("pc", true);
+            if (padHeld != 0) w.WriteNumber("pb", padHeld);
+            if (Array.Exists(padAxes, v => v != 0f))
+            {
+                w.WriteStartArray("pa");
+                foreach (var v in padAxes) w.WriteNumberValue(v);
+                w.WriteEndArray();
+            }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
@@ -231,6 +260,17 @@ public sealed class InputFrame
                         throw new InvalidDataException($"{where}: a touch must be [finger, x, y].");
                     f.touches.Add((id, new Vector2(x, y)));
                 }
+            }
+            f.padConnected = e.TryGetProperty("pc", out var pc) && pc.ValueKind == JsonValueKind.True;
+            if (e.TryGetProperty("pb", out var pb) && (!Whole(pb, out f.padHeld) || f.padHeld < 0 || f.padHeld >= 1 << (int)PadButton.Count))
+                throw new InvalidDataException($"{where}: \"pb\" must be pad-button bits.");
+            if (e.TryGetProperty("pa", out var pa))
+            {
+                if (pa.ValueKind != JsonValueKind.Array || pa.GetArrayLength() != f.padAxes.Length)
+                    throw new InvalidDataException($"{where}: \"pa\" must list the pad's {f.padAxes.Length} axes.");
+                for (int i = 0; i < f.padAxes.Length; i++)
+                    if (!Number(pa[i], out f.padAxes[i]) || f.padAxes[i] < -1f || f.padAxes[i] > 1f)
+                        throw new InvalidDataException($"{where}: a pad axis must be a number from -1 to 1.");
             }
             if (e.TryGetProperty("txt", out var txt))
             {

@@ -28,6 +28,7 @@ public static class GameContent
         [StoreSettings.File] = t => StoreSettings.Bind(t, StoreLook.HasIcon, PlayerCarries),
         [AutopilotSettings.TableFile] = t => TuningBinder.Bind<AutopilotSettings>(t["autopilot"]),
         [ZombieTemplates.TableFile] = ZombieTemplates.CheckTable,
+        [ControlsSettings.TableFile] = t => ControlsSettings.Load(t, apply: false),
         [RagdollRig.TableFile] = t => { foreach (var rig in ContentArt.Rigs.Rigs.Where(r => r.Name.StartsWith("zombie.", StringComparison.Ordinal))) RagdollRig.Read(t, rig); },
     };
 
@@ -39,6 +40,9 @@ public static class GameContent
 
     /// <summary>The desktop settings' first states and choices, read at start.</summary>
     public static DesktopSettingsDefaults Desktop { get; private set; } = new();
+
+    /// <summary>How the pad feels (the actions' defaults are handed to the engine as the table is read).</summary>
+    public static ControlsSettings Controls { get; private set; } = new();
 
     /// <summary>The store's catalogue, lives, mines and bonus, read at start.</summary>
     public static StoreSettings Store { get; private set; } = new();
@@ -87,6 +91,8 @@ public static class GameContent
         GameSettings = TuningBinder.Bind<GameSettingsDefaults>(settings["game"]).Checked(settings["game"]);
         Desktop = TuningBinder.Bind<DesktopSettingsDefaults>(settings["desktop"]);
         DesktopSettings.defaults = Desktop.ToDefaults();
+        Controls = ControlsSettings.Load(TuningTable.Load(ContentFiles.DataPath(ControlsSettings.TableFile)), apply: true);
+        GameActions.Declare();
         Store = StoreSettings.Bind(TuningTable.Load(ContentFiles.DataPath(StoreSettings.File)));
         StoreWeapons.SetCatalogue(Store.store.idStore, Store.store.weapons.Select(w => w.id));
         DesktopHost.Install(Store.reward);

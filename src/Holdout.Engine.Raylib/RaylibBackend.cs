@@ -17,6 +17,8 @@ public sealed class RaylibBackend : IBackend, IFrameReader
     readonly WindowOptions options;
     readonly FrameRenderer renderer;
     readonly InputSnapshot devices = new();
+    // Asked of the library once per attached pad: the name does not change while it stays plugged in.
+    string? padName;
     readonly System.Text.StringBuilder typed = new();
     readonly List<KeyboardKey> struck = new();
     readonly RaylibAudioDevice? audio;
@@ -151,8 +153,43 @@ public sealed class RaylibBackend : IBackend, IFrameReader
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             if (c >= 32 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
         devices.TypedText = typed.Length == 0 ? "" : typed.ToString();
+        PollPad();
         Input.Advance(devices);
     }
+
+    /// <summary>
+    /// The first gamepad the window library knows, read afresh each poll so a pad plugged in or
+    /// pulled out at any time is seen at once. The library names buttons by where they sit; its
+    /// stick y runs down and its triggers from −1 to 1, the engine's y runs up and triggers 0 to 1.
+    /// </summary>
+    void PollPad()
+    {
+        const int pad = 0;
+        if (!RL.IsGamepadAvailable(pad)) { padName = null; return; }
+        devices.PadConnected = true;
+        if (padName is null) padName = RL.GetGamepadName_(pad) ?? "";
+        devices.PadName = padName;
+        foreach (var (button, raylib) in PadButtons) devices.SetPadButton(button, RL.IsGamepadButtonDown(pad, raylib));
+        devices.SetPadAxis(PadAxis.LeftX, RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftX));
+        devices.SetPadAxis(PadAxis.LeftY, -RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        devices.SetPadAxis(PadAxis.RightX, RL.GetGamepadAxisMovement(pad, GamepadAxis.RightX));
+        devices.SetPadAxis(PadAxis.RightY, -RL.GetGamepadAxisMovement(pad, GamepadAxis.RightY));
+        // A pad without analogue triggers reports fewer axes; its triggers then stay let go.
+        int axes = RL.GetGamepadAxisCount(pad);
+        if (axes > (int)GamepadAxis.LeftTrigger) devices.SetPadAxis(PadAxis.LeftTrigger, (RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) + 1f) / 2f);
+        if (axes > (int)GamepadAxis.RightTrigger) devices.SetPadAxis(PadAxis.RightTrigger, (RL.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) + 1f) / 2f);
+    }
+
+    static readonly (PadButton, GamepadButton)[] PadButtons =
+    [
+        (PadButton.South, GamepadButton.RightFaceDown), (PadButton.East, GamepadButton.RightFaceRight),
+        (PadButton.West, GamepadButton.RightFaceLeft), (PadButton.North, GamepadButton.RightFaceUp),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp), (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft), (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.LeftStick, GamepadButton.LeftThumb), (PadButton.RightStick, GamepadButton.RightThumb),
+        (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Select, GamepadButton.MiddleLeft),
+    ];
 
     /// <summary>F11, or Enter with Alt held or struck before it in the same poll (a quick chord is over by the time we look).</summary>
     bool FullscreenKeyStruck()

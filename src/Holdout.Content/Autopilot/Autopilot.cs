@@ -45,8 +45,8 @@ public sealed class Autopilot(AutopilotSettings settings)
     static void Release(InputSnapshot feed)
     {
         feed.SetMouseButton(0, false);
-        feed.Release(KeyCode.D);
-        feed.Release(KeyCode.A);
+        feed.Release(KeyOf(GameActions.WalkRight, KeyCode.D));
+        feed.Release(KeyOf(GameActions.WalkLeft, KeyCode.A));
     }
 
     void Tap(InputSnapshot feed, KeyCode key)
@@ -112,7 +112,7 @@ public sealed class Autopilot(AutopilotSettings settings)
             fire = true;
             if (gap <= settings.kickDistance && now >= nextKick && move.Exists() && move.move == Move.NONE)
             {
-                Tap(feed, KeyCode.W);
+                Tap(feed, KeyOf(GameActions.Kick, KeyCode.W));
                 nextKick = now + settings.kickPause;
                 fire = false;
             }
@@ -126,7 +126,7 @@ public sealed class Autopilot(AutopilotSettings settings)
 
         if (line is not null && weapon is not null && line.magazine <= 0 && !weapon.reload)
         {
-            Tap(feed, KeyCode.R);
+            Tap(feed, KeyOf(GameActions.Reload, KeyCode.R));
             fire = false;
         }
 
@@ -142,7 +142,7 @@ public sealed class Autopilot(AutopilotSettings settings)
         if (player.buttonUse.Exists() && player.buttonUse.GameObject.ActiveInHierarchy && now >= nextUse
             && ManagerZombies.totalCurrentScene == 0 && !Alive(target))
         {
-            Tap(feed, KeyCode.E);
+            Tap(feed, KeyOf(GameActions.Use, KeyCode.E));
             nextUse = now + settings.usePause;
         }
 
@@ -155,8 +155,9 @@ public sealed class Autopilot(AutopilotSettings settings)
         bool clear = !Alive(target) || MathF.Abs(target!.Transform.Position.X - at.X) > settings.clearDistance;
         if (walkingRight && at.X >= move.rightWall - settings.wallMargin) walkingRight = false;
         else if (!walkingRight && at.X <= move.leftWall + settings.wallMargin) walkingRight = true;
-        var key = walkingRight ? KeyCode.D : KeyCode.A;
-        var other = walkingRight ? KeyCode.A : KeyCode.D;
+        KeyCode right = KeyOf(GameActions.WalkRight, KeyCode.D), left = KeyOf(GameActions.WalkLeft, KeyCode.A);
+        var key = walkingRight ? right : left;
+        var other = walkingRight ? left : right;
         if (feed.IsHeld(other) || !clear)
         {
             feed.Release(other);
@@ -167,6 +168,14 @@ public sealed class Autopilot(AutopilotSettings settings)
         if (feed.IsHeld(key) && move.move == Move.NONE) feed.Release(key);
         else feed.Press(key);
         _ = player;
+    }
+
+    /// <summary>The key the player has bound to the action (it types what a player would), else the game's own.</summary>
+    static KeyCode KeyOf(string action, KeyCode fallback)
+    {
+        GameActions.Declare();
+        var k = InputActions.FirstKey(action);
+        return k == KeyCode.None ? fallback : k;
     }
 
     static bool OverButton(Player player, Vector2 screen)

@@ -4,23 +4,32 @@ using Holdout.Engine;
 namespace Holdout.Content;
 
 /// <summary>
-/// The keyboard and mouse beside the on-screen controls, each mapped onto what the player's own
-/// inputs do: the mouse aims wherever it is over the screen (the left button fires through the
-/// aim area), the arrows walk like A and D, E presses the use button, R the reload button, 1 and
-/// 2 or the wheel the weapon buttons. Keys whose button is hidden do nothing.
+/// The keyboard, mouse and gamepad beside the on-screen controls, each mapped onto what the
+/// player's own inputs do: the mouse aims wherever it is over the screen (the left button fires
+/// through the aim area), the right stick aims (with a little pull towards a head near its line),
+/// the use, reload and weapon actions press their buttons, a fire action bound to a key or the pad
+/// pulls the trigger. Walking and kicking read their actions themselves. Actions whose button is
+/// hidden do nothing.
 /// </summary>
 public sealed class DesktopControls : Behaviour
 {
+    /// <summary>Seconds between two searches for the targets the aim assist may pull towards.</summary>
+    const float TargetScan = 0.25f;
+
     public Player? player;
     public PlayerMove? move;
 
     Vector3 lastMouse;
     bool mouseSeen;
+    bool triggerHeld;
+    readonly List<Entity> targets = new();
+    float nextScan;
 
     protected override void Update()
     {
         var p = player;
         if (!p.Exists() || p.isDead) return;
+        GameActions.Declare();
 
         // The pointer aims once it moves: where it happens to rest at the start says nothing.
         var mouse = Input.mousePosition;
@@ -30,24 +39,92 @@ public sealed class DesktopControls : Behaviour
             lastMouse = mouse;
             p.AimToScreenPoint(new Vector2(mouse.X, mouse.Y));
         }
+        StickAim(p);
 
-        if (move.Exists())
-        {
-            if (Input.GetKeyDown(KeyCode.LeftArrow)) move.MoveLeft();
-            if (Input.GetKeyDown(KeyCode.RightArrow)) move.MoveRight();
-            if (Input.GetKeyUp(KeyCode.LeftArrow) || Input.GetKeyUp(KeyCode.RightArrow)) move.MoveStop();
-        }
-
-        if (Input.GetKeyDown(KeyCode.E)) Press(p.buttonUse);
-        if (Input.GetKeyDown(KeyCode.R)) Press(p.buttonReload);
-        if (Input.GetKeyDown(KeyCode.Alpha1)) Press(p.buttonMainWeapon);
-        if (Input.GetKeyDown(KeyCode.Alpha2)) Press(p.buttonAddonWeapon);
-        if (Input.mouseScrollDelta.Y != 0f)
+        if (InputActions.Down(GameActions.Use)) Press(p.buttonUse);
+        if (InputActions.Down(GameActions.Reload)) Press(p.buttonReload);
+        if (InputActions.Down(GameActions.MainWeapon)) Press(p.buttonMainWeapon);
+        if (InputActions.Down(GameActions.BackupWeapon)) Press(p.buttonAddonWeapon);
+        if (Input.mouseScrollDelta.Y != 0f || InputActions.Down(GameActions.Switch))
         {
             // The wheel takes whichever of the two weapons is not in the hands.
             if (p.buttonMainWeapon.Exists() && p.buttonMainWeapon.GameObject.ActiveInHierarchy) Press(p.buttonMainWeapon);
             else Press(p.buttonAddonWeapon);
         }
+
+        // The mouse fires through the aim area (so a click on a button does not shoot); keys and the pad pull the trigger here.
+        bool fire = FireHeldOffPointer();
+        if (fire != triggerHeld)
+        {
+            triggerHeld = fire;
+            p.TriggerShot(fire);
+        }
+    }
+
+    static bool FireHeldOffPointer()
+    {
+        foreach (var b in InputActions.BindingsOf(GameActions.Fire))
+            if (b.Kind != BindingKind.Mouse && b.Held(InputActions.AxisPress)) return true;
+        return false;
+    }
+
+    void StickAim(Player p)
+    {
+        var c = GameContent.Controls;
+        var stick = new Vector2(
+            InputActions.Value(GameActions.AimRight) - InputActions.Value(GameActions.AimLeft),
+            InputActions.Value(GameActions.AimUp) - InputActions.Value(GameActions.AimDown));
+        float length = stick.Length();
+        if (length <= c.deadZone) return;
+        var camera = Camera.main;
+        var hands = p.hands;
+        if (!camera.Exists() || !hands.Exists()) return;
+        var from = hands.Transform.Position;
+        var dir = stick / length;
+        if (c.AimAssistOn) dir = Assisted(from, dir, c);
+        var point = from + new Vector3(dir * c.aimReach, 0f);
+        var screen = camera.WorldToScreenPoint(point);
+        p.AimToScreenPoint(new Vector2(screen.X, screen.Y));
+    }
+
+    /// <summary>Turns the stick's direction part of the way towards the nearest head within the assist's angle.</summary>
+    Vector2 Assisted(Vector3 from, Vector2 dir, ControlsSettings c)
+    {
+        float now = (float)Time.time;
+        if (now >= nextScan || now < nextScan - TargetScan)
+        {
+            nextScan = now + TargetScan;
+            targets.Clear();
+            targets.AddRange(World.FindObjectsOfType<Entity>());
+        }
+        float stickAngle = MathX.Atan2Deg(dir.Y, dir.X);
+        float best = float.MaxValue, bestTurn = 0f;
+        foreach (var e in targets)
+        {
+            if (!e.Exists() || e.isDead || !e.GameObject.ActiveInHierarchy) continue;
+            if (MathF.Abs(e.Transform.Position.X - from.X) > c.aimAssistSight) continue;
+            var head = Head(e.Transform, c.headName)?.Position ?? e.Transform.Position;
+            var to = head - from;
+            float turn = MathX.DeltaAngle(stickAngle, MathX.Atan2Deg(to.Y, to.X));
+            if (MathF.Abs(turn) > c.aimAssistAngle || MathF.Abs(turn) >= best) continue;
+            best = MathF.Abs(turn);
+            bestTurn = turn;
+        }
+        if (best == float.MaxValue) return dir;
+        float a = (stickAngle + bestTurn * c.aimAssistStrength) * MathX.Deg2Rad;
+        return new Vector2(MathF.Cos(a), MathF.Sin(a));
+    }
+
+    static Transform? Head(Transform t, string name)
+    {
+        if (name.Length == 0) return null;
+        foreach (var child in t.Children)
+        {
+            if (child.Name == name) return child;
+            var deeper = Head(child, name);
+            if (deeper is not null) return deeper;
+        }
+        return null;
     }
 
     static void Press(Button? button)

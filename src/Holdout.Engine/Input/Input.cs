@@ -49,7 +49,38 @@ public static class Input
         Feed.ClearEdges();
         UpdateTouches();
         UpdatePointers();
+        UpdateLastDevice();
         lastMouse = current.MousePosition;
+    }
+
+    // ---- gamepad ----
+
+    /// <summary>A stick or trigger pushed at least this far counts as the player using the pad.</summary>
+    const float PadActivity = 0.5f;
+
+    public static bool padConnected => current.PadConnected;
+    public static string padName => current.PadName;
+    public static bool GetPadButton(PadButton button) => current.IsPadHeld(button);
+    public static bool GetPadButtonDown(PadButton button) => current.IsPadHeld(button) && !previous.IsPadHeld(button);
+    public static bool GetPadButtonUp(PadButton button) => !current.IsPadHeld(button) && previous.IsPadHeld(button);
+    public static float GetPadAxis(PadAxis axis) => current.PadAxisValue(axis);
+    /// <summary>The axis as it was the frame before (for crossing a threshold).</summary>
+    public static float GetPadAxisBefore(PadAxis axis) => previous.PadAxisValue(axis);
+
+    /// <summary>The device the player used last: a key, a mouse button or a moved mouse, or the pad.</summary>
+    public static InputDevice lastDevice { get; private set; }
+
+    static void UpdateLastDevice()
+    {
+        for (var b = (PadButton)0; b < PadButton.Count; b++)
+            if (GetPadButtonDown(b)) { lastDevice = InputDevice.Pad; return; }
+        for (var a = (PadAxis)0; a < PadAxis.Count; a++)
+            if (MathF.Abs(current.PadAxisValue(a)) >= PadActivity && MathF.Abs(previous.PadAxisValue(a)) < PadActivity) { lastDevice = InputDevice.Pad; return; }
+        if (current.MousePresent && current.MousePosition != lastMouse && previous.MousePresent) { lastDevice = InputDevice.KeyboardMouse; return; }
+        for (int b = 0; b < 3; b++)
+            if (GetMouseButtonDown(b)) { lastDevice = InputDevice.KeyboardMouse; return; }
+        for (var k = KeyCode.None + 1; k < KeyCode.Count; k++)
+            if (GetKeyDown(k)) { lastDevice = InputDevice.KeyboardMouse; return; }
     }
 
     // ---- keys ----
@@ -180,6 +211,7 @@ public static class Input
         pointerById.Clear();
         touchList.Clear();
         lastMouse = Vector2.Zero;
+        lastDevice = InputDevice.KeyboardMouse;
         FeedDrivesMouse = false;
     }
 }

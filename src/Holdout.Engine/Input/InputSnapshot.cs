@@ -18,6 +18,8 @@ public sealed class InputSnapshot
     readonly bool[] keysReleased = new bool[(int)KeyCode.Count];
     readonly bool[] mousePressed = new bool[3];
     readonly bool[] mouseReleased = new bool[3];
+    readonly bool[] padButtons = new bool[(int)PadButton.Count];
+    readonly float[] padAxes = new float[(int)PadAxis.Count];
 
     /// <summary>
     /// When set, <see cref="SetKey"/> and <see cref="SetMouseButton"/> note each change as a press
@@ -31,11 +33,35 @@ public sealed class InputSnapshot
     public bool MousePresent { get; set; } = true;
 
     public Vector2 ScrollDelta { get; set; }
+
+    /// <summary>A gamepad is attached (the first one the window library knows).</summary>
+    public bool PadConnected { get; set; }
+
+    /// <summary>The attached pad's name as the system reports it ("" when none).</summary>
+    public string PadName { get; set; } = "";
     public string TypedText { get; set; } = "";
 
     public bool IsHeld(KeyCode key) => key > KeyCode.None && key < KeyCode.Count && keys[(int)key];
     public bool IsMouseHeld(int button) => (uint)button < 3 && mouseButtons[button];
     public IReadOnlyDictionary<int, Vector2> Touches => touches;
+    public bool IsPadHeld(PadButton button) => (uint)button < (uint)PadButton.Count && padButtons[(int)button];
+    public float PadAxisValue(PadAxis axis) => (uint)axis < (uint)PadAxis.Count ? padAxes[(int)axis] : 0f;
+
+    public InputSnapshot SetPadButton(PadButton button, bool held)
+    {
+        if ((uint)button < (uint)PadButton.Count) padButtons[(int)button] = held;
+        return this;
+    }
+
+    /// <summary>Sets an axis, held to its range (−1 to 1 for sticks, 0 to 1 for triggers); a value that is not a number reads as 0.</summary>
+    public InputSnapshot SetPadAxis(PadAxis axis, float value)
+    {
+        if ((uint)axis >= (uint)PadAxis.Count) return this;
+        if (!float.IsFinite(value)) value = 0f;
+        float low = axis is PadAxis.LeftTrigger or PadAxis.RightTrigger ? 0f : -1f;
+        padAxes[(int)axis] = Math.Clamp(value, low, 1f);
+        return this;
+    }
 
     /// <summary>The touches as the table itself, so the input frame walks them without boxing an enumerator.</summary>
     internal Dictionary<int, Vector2> TouchTable => touches;
@@ -119,6 +145,10 @@ public sealed class InputSnapshot
         Array.Clear(mouseButtons);
         ClearEdges();
         touches.Clear();
+        Array.Clear(padButtons);
+        Array.Clear(padAxes);
+        PadConnected = false;
+        PadName = "";
         ScrollDelta = Vector2.Zero;
         TypedText = "";
     }
@@ -131,6 +161,10 @@ public sealed class InputSnapshot
         other.keysReleased.CopyTo(keysReleased, 0);
         other.mousePressed.CopyTo(mousePressed, 0);
         other.mouseReleased.CopyTo(mouseReleased, 0);
+        other.padButtons.CopyTo(padButtons, 0);
+        other.padAxes.CopyTo(padAxes, 0);
+        PadConnected = other.PadConnected;
+        PadName = other.PadName;
         touches.Clear();
         foreach (var kv in other.touches) touches[kv.Key] = kv.Value;
         MousePosition = other.MousePosition;
@@ -139,7 +173,7 @@ public sealed class InputSnapshot
         TypedText = other.TypedText;
     }
 
-    /// <summary>Adds what <paramref name="other"/> holds (keys, buttons, touches, text) to this one; its mouse position wins when it is present.</summary>
+    /// <summary>Adds what <paramref name="other"/> holds (keys, buttons, pad, touches, text) to this one; its mouse position wins when it is present.</summary>
     public void MergeFrom(InputSnapshot other)
     {
         for (int i = 0; i < keys.Length; i++)
@@ -154,6 +188,11 @@ public sealed class InputSnapshot
             mousePressed[i] |= other.mousePressed[i];
             mouseReleased[i] |= other.mouseReleased[i];
         }
+        for (int i = 0; i < padButtons.Length; i++) padButtons[i] |= other.padButtons[i];
+        // Of two sources for one axis, the one pushed further wins.
+        for (int i = 0; i < padAxes.Length; i++)
+            if (MathF.Abs(other.padAxes[i]) > MathF.Abs(padAxes[i])) padAxes[i] = other.padAxes[i];
+        if (other.PadConnected && !PadConnected) { PadConnected = true; PadName = other.PadName; }
         foreach (var kv in other.touches) touches[kv.Key] = kv.Value;
         ScrollDelta += other.ScrollDelta;
         TypedText += other.TypedText;

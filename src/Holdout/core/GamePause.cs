@@ -3,16 +3,16 @@ using Holdout.Engine;
 namespace Holdout;
 
 /// <summary>
-/// The pause of a game scene. The back key (Escape) or the menu key pauses: time stops, audio
+/// The pause of a game scene. The back action (Escape) or the pause action (P, the menu key, the pad's Start) pauses: time stops, audio
 /// pauses and the pause panel shows; the resume button resumes. Pausing disables this
 /// behaviour, so the keys only pause.
 /// </summary>
 public class GamePause : Behaviour
 {
-    /// <summary>The desktop's menu key. The keyboard's context-menu key works too, where there is one.</summary>
+    /// <summary>The desktop's menu key by default (the pause action; the keyboard's context-menu key works too, where there is one).</summary>
     public const KeyCode MenuKey = KeyCode.P;
 
-    /// <summary>The back key.</summary>
+    /// <summary>The back key by default (the back action).</summary>
     public const KeyCode BackKey = KeyCode.Escape;
 
     const string PauseText = "pause:300.400";
@@ -44,7 +44,7 @@ public class GamePause : Behaviour
         // A desktop player who turned it on: leaving the window pauses the game like the back key.
         bool focusLost = wasFocused && !Application.isFocused && DesktopSettings.PauseOnFocusLoss;
         wasFocused = Application.isFocused;
-        if (focusLost || Input.GetKeyUp(MenuKey) || Input.GetKeyUp(KeyCode.Menu) || Input.GetKeyUp(BackKey)) SwitchPause();
+        if (focusLost || GameActions.Up(GameActions.Pause) || GameActions.Up(GameActions.Back)) SwitchPause();
     }
 
     public void SwitchPause()

@@ -522,7 +522,7 @@ public class Player : Behaviour, IWeaponHolder, IScreenApperancePlayExit
             tapPending = false;
             if (line.IsReady(trigger)) w.Shot(distToAim, onHitBullet!);
         }
-        if (Input.GetKeyDown(KeyCode.W) && !isDead) PlayStrikeLeg();
+        if (GameActions.Down(GameActions.Kick) && !isDead) PlayStrikeLeg();
     }
 
     void SetHead(float angle)

@@ -71,9 +71,9 @@ public class PlayerMove : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.A)) MoveLeft();
-        if (Input.GetKeyDown(KeyCode.D)) MoveRight();
-        if (Input.GetKeyUp(KeyCode.A) || Input.GetKeyUp(KeyCode.D)) MoveStop();
+        if (GameActions.Down(GameActions.WalkLeft)) MoveLeft();
+        if (GameActions.Down(GameActions.WalkRight)) MoveRight();
+        if (GameActions.Up(GameActions.WalkLeft) || GameActions.Up(GameActions.WalkRight)) MoveStop();
 
         if (move is Move.LEFT or Move.RIGHT) Step(Time.deltaTime);
     }

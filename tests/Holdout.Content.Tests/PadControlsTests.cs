@@ -1,0 +1,125 @@
+using Holdout.Content;
+using Holdout.Engine;
+
+namespace Holdout.Content.Tests;
+
+/// <summary>A gamepad fed through the input feed, as the window backend fills it from a real pad.</summary>
+[Collection(ContentCollection.Name)]
+public sealed class PadControlsTests : IDisposable
+{
+    readonly LogCapture logs;
+    readonly GameLoop loop;
+    readonly string data = Path.Combine(Path.GetTempPath(), "holdout-pad-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
+
+    public PadControlsTests()
+    {
+        StaticState.ResetAll();
+        SceneManager.ClearBuildList();
+        Directory.CreateDirectory(data);
+        PersistentData.Folder = data;
+        logs = Log.Capture();
+        GameContent.Register();
+        // No assist here: these cases look at where the stick alone aims.
+        Preferences.SetInt(ControlsSettings.AimAssistKey, 0);
+        loop = new GameLoop(new HeadlessBackend(1f / 64f));
+        SceneManager.LoadNow(HouseScene.Hall);
+        Frames(60);
+        Input.Feed.PadConnected = true;
+    }
+
+    public void Dispose()
+    {
+        logs.Dispose();
+        StaticState.ResetAll();
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+    }
+
+    void Frames(int n) { for (int i = 0; i < n; i++) loop.Frame(); }
+
+    void Stick(PadAxis x, PadAxis y, float dx, float dy)
+    {
+        Input.Feed.SetPadAxis(x, dx).SetPadAxis(y, dy);
+        Frames(2);
+    }
+
+    [Fact]
+    public void The_right_stick_aims_up_and_down_and_a_push_inside_the_dead_zone_leaves_the_aim_alone()
+    {
+        var player = Player.onStage!;
+        Stick(PadAxis.RightX, PadAxis.RightY, 0.7f, 0.7f);
+        float up = player.AimAngle;
+        Assert.True(up > 25f, $"aimed {up}° for a stick pushed up and right");
+        Stick(PadAxis.RightX, PadAxis.RightY, 0.9f, -0.3f);
+        float down = player.AimAngle;
+        Assert.InRange(down, -30f, -5f);
+        Stick(PadAxis.RightX, PadAxis.RightY, 0.1f, 0.1f);   // a worn stick at rest
+        Assert.Equal(down, player.AimAngle);
+        Stick(PadAxis.RightX, PadAxis.RightY, 0f, 0f);
+        Assert.Equal(down, player.AimAngle);                 // let go: the aim stays where it was
+    }
+
+    [Fact]
+    public void The_right_trigger_fires_while_pulled_and_the_left_one_reloads()
+    {
+        var player = Player.onStage!;
+        var line = player.hands!.GetWeapon()!;
+        int before = line.magazine;
+        Input.Feed.SetPadAxis(PadAxis.RightTrigger, 0.3f);   // not pulled far enough
+        Frames(5);
+        Assert.False(player.TriggerHeld);
+        Input.Feed.SetPadAxis(PadAxis.RightTrigger, 1f);
+        Frames(3);
+        Assert.True(player.TriggerHeld);
+        Assert.True(line.magazine < before, "a shot left the magazine");
+        Input.Feed.SetPadAxis(PadAxis.RightTrigger, 0f);
+        Frames(1);
+        Assert.False(player.TriggerHeld);
+
+        Frames(60);
+        Input.Feed.SetPadAxis(PadAxis.LeftTrigger, 1f);
+        Frames(2);
+        Assert.True(player.hands.reload);
+        Input.Feed.SetPadAxis(PadAxis.LeftTrigger, 0f);
+        Assert.Empty(logs.Errors);
+    }
+
+    [Theory]
+    [InlineData("left stick", 0.9f, false)]
+    [InlineData("d-pad", 0f, true)]
+    public void The_left_stick_or_the_d_pad_walks_and_letting_go_stops(string _, float stick, bool dpad)
+    {
+        var player = Player.onStage!;
+        float x = player.Transform.Position.X;
+        Input.Feed.SetPadAxis(PadAxis.LeftX, stick).SetPadButton(PadButton.DpadRight, dpad);
+        Frames(30);
+        Assert.Equal(Move.RIGHT, player.mover!.move);
+        Assert.True(player.Transform.Position.X > x + 0.5f);
+        Input.Feed.SetPadAxis(PadAxis.LeftX, 0f).SetPadButton(PadButton.DpadRight, false);
+        Frames(1);
+        Assert.Equal(Move.NONE, player.mover.move);
+    }
+
+    [Fact]
+    public void The_face_buttons_kick_and_switch_weapons_and_start_pauses()
+    {
+        var player = Player.onStage!;
+        var backup = player.weapons[player.backupWeapon]!;
+        Input.Feed.SetPadButton(PadButton.South, true);
+        Frames(2);
+        Assert.Equal(Move.STRIKE, player.mover!.move);
+        Input.Feed.SetPadButton(PadButton.South, false);
+        Frames(60);
+
+        Input.Feed.SetPadButton(PadButton.North, true);
+        Frames(2);
+        Input.Feed.SetPadButton(PadButton.North, false);
+        Frames(2);
+        Assert.Same(backup, player.hands);
+
+        Input.Feed.SetPadButton(PadButton.Start, true);
+        Frames(1);
+        Input.Feed.SetPadButton(PadButton.Start, false);
+        Frames(1);
+        Assert.Equal(0f, Time.timeScale);
+    }
+}
