@@ -123,3 +123,24 @@ public sealed class PadControlsTests : IDisposable
         Assert.Equal(0f, Time.timeScale);
     }
 }
+
+public sealed class ControlsTableTests
+{
+    static string Table(string actionLine)
+    {
+        var shipped = File.ReadAllLines(ContentFiles.DataPath(ControlsSettings.TableFile));
+        return string.Join("\n", shipped.Select(l => l.StartsWith("kick =", StringComparison.Ordinal) ? actionLine : l));
+    }
+
+    [Theory]
+    [InlineData("kick = key:W, pad:Soth", "kick", "pad:Soth")]
+    [InlineData("kik = key:W", "kik", "unknown action")]
+    [InlineData("", "kick", "missing")]
+    public void A_controls_table_with_a_wrong_binding_or_action_fails_naming_the_field(string line, string field, string problem)
+    {
+        var table = TuningTable.Parse(ControlsSettings.TableFile, Table(line));
+        var e = Assert.Throws<TuningException>(() => ControlsSettings.Load(table, apply: false));
+        Assert.Equal(field, e.Field);
+        Assert.Contains(problem, e.Message);
+    }
+}

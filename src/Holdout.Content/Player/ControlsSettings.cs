@@ -39,6 +39,9 @@ public sealed class ControlsSettings
             }
             if (apply) InputActions.Define(name, list);
         }
+        var missing = GameActions.All.Where(a => actions.Get(a) is null).ToArray();
+        if (missing.Length > 0)
+            throw new TuningException(table.File, actions.Line, missing[0], $"every action needs its line (even an empty one): {string.Join(", ", missing)} missing");
         if (apply) InputActions.AxisPress = pad.axisPress;
         return pad;
     }

@@ -63,8 +63,9 @@ public sealed class DesktopControls : Behaviour
 
     static bool FireHeldOffPointer()
     {
-        foreach (var b in InputActions.BindingsOf(GameActions.Fire))
-            if (b.Kind != BindingKind.Mouse && b.Held(InputActions.AxisPress)) return true;
+        var list = InputActions.BindingsOf(GameActions.Fire);
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Kind != BindingKind.Mouse && list[i].Held(InputActions.AxisPress)) return true;
         return false;
     }
 

@@ -20,6 +20,8 @@ public static class GameActions
     /// <summary>Declares every action that is not declared yet with the game's own keys.</summary>
     public static void Declare()
     {
+        // Asked every frame: once the last one is there, so are the rest.
+        if (InputActions.IsDefined(Back)) return;
         InputActions.DefineIfMissing(WalkLeft, InputBinding.Key(KeyCode.A), InputBinding.Key(KeyCode.LeftArrow));
         InputActions.DefineIfMissing(WalkRight, InputBinding.Key(KeyCode.D), InputBinding.Key(KeyCode.RightArrow));
         InputActions.DefineIfMissing(Kick, InputBinding.Key(KeyCode.W));
