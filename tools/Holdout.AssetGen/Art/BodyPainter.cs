@@ -7,9 +7,10 @@ namespace Holdout.AssetGen.Art;
 /// <summary>Paints the body parts of people and zombies, one part per cell, pivot at the joint.</summary>
 public static class BodyPainter
 {
-    private static readonly SKColor Flesh = new(92, 14, 16);
+    private static readonly SKColor Flesh = new(74, 9, 11);
     private static readonly SKColor FleshLight = new(150, 38, 34);
-    private static readonly SKColor Bone = new(214, 204, 180);
+    private static readonly SKColor BoneStained = new(150, 104, 92);
+    private static readonly SKColor BloodCore = new(34, 3, 5);
 
     public static Pixmap Paint(BodyType bt, Look lk, string part, Rng r, bool meat = false)
     {
@@ -73,11 +74,13 @@ public static class BodyPainter
 
     private static void MeatFill(SKCanvas c, SKPath path, Rng r, bool bone, float boneW)
     {
-        Shaded(c, path, Flesh, new Shade(Outline: 0, Grain: 0.7f, Seed: r.I(1, 999), Light: 0.2f, Dark: 0.5f));
+        // Dark, wet muscle: a hole must read as a puncture, so the flesh is near black-red at the
+        // part's middle (where shots land) and only a little lighter at its sides.
+        Shaded(c, path, Flesh, new Shade(Outline: 0, Grain: 0.7f, Seed: r.I(1, 999), Light: 0.15f, Dark: 0.6f));
         var b = path.Bounds;
         c.Save();
         c.ClipPath(path, SKClipOperation.Intersect, true);
-        using (var f = Stroke(Col.A(FleshLight, 0.55f), 1.1f))
+        using (var f = Stroke(Col.A(FleshLight, 0.5f), 1.1f))
         {
             int n = (int)(b.Width / 2.5f) + 3;
             for (int i = 0; i < n; i++)
@@ -86,19 +89,30 @@ public static class BodyPainter
                 c.DrawLine(x, y, x + r.S(2), y + r.F(6, 16), f);
             }
         }
-        Blotches(c, b, r, Col.A(new SKColor(40, 4, 6), 0.6f), (int)(b.Width * b.Height / 300) + 2, 1.5f, 4f, 1.5f);
-        Blotches(c, b, r, Col.A(new SKColor(190, 160, 110), 0.5f), (int)(b.Width * b.Height / 900) + 1, 1f, 2.2f, 0.8f);
+        Blotches(c, b, r, Col.A(new SKColor(190, 160, 110), 0.18f), (int)(b.Width * b.Height / 1400) + 1, 0.8f, 1.8f, 0.8f);
         if (bone)
         {
-            using var bp = Capsule(P(b.MidX + 1, b.Top + 6), boneW, P(b.MidX, b.Bottom - 6), boneW * 0.85f);
-            Shaded(c, bp, Bone, new Shade(Outline: 1.2f, Grain: 0.3f, Seed: 7, Ink: new SKColor(60, 20, 20)));
+            // a thin, blood-stained bone deep inside: it shows only in a wide wound
+            using var bp = Capsule(P(b.MidX + 1, b.Top + 6), boneW * 0.5f, P(b.MidX, b.Bottom - 6), boneW * 0.42f);
+            Shaded(c, bp, BoneStained, new Shade(Outline: 1f, Grain: 0.4f, Seed: 7, Ink: new SKColor(40, 8, 8)));
         }
-        using (var gl = Fill(Col.A(new SKColor(255, 200, 190), 0.35f)))
+        // the wet core: a band of clotted, near-black blood down the middle, over the bone
+        using (var core = new SKPaint
         {
-            for (int i = 0; i < 6; i++) c.DrawCircle(r.F(b.Left, b.Right), r.F(b.Top, b.Bottom), r.F(0.5f, 1.2f), gl);
+            IsAntialias = true,
+            Shader = SKShader.CreateLinearGradient(P(b.Left, 0), P(b.Right, 0),
+                [Col.A(BloodCore, 0f), Col.A(BloodCore, 0.8f), Col.A(BloodCore, 0.9f), Col.A(BloodCore, 0.8f), Col.A(BloodCore, 0f)],
+                [0f, 0.3f, 0.5f, 0.7f, 1f], SKShaderTileMode.Clamp),
+        })
+            c.DrawRect(b, core);
+        Blotches(c, b, r, Col.A(new SKColor(30, 2, 4), 0.75f), (int)(b.Width * b.Height / 220) + 3, 1.5f, 4.5f, 1.5f);
+        using (var gl = Fill(Col.A(new SKColor(255, 170, 160), 0.45f)))
+        {
+            // glints of wet blood
+            for (int i = 0; i < 8; i++) c.DrawCircle(r.F(b.Left, b.Right), r.F(b.Top, b.Bottom), r.F(0.4f, 1f), gl);
         }
         c.Restore();
-        Outline(c, path, new SKColor(70, 10, 12), 1.6f);
+        Outline(c, path, new SKColor(50, 6, 8), 1.6f);
     }
 
     /// <summary>A torn hole in cloth that shows the flesh under it.</summary>
@@ -144,10 +158,13 @@ public static class BodyPainter
         {
             MeatFill(c, all, r, false, 0);
             using var skull = Smooth(P(0, -56), P(13, -50), P(16, -38), P(8, -26), P(-12, -30), P(-20, -40), P(-16, -52));
-            Shaded(c, skull, Bone, new Shade(Outline: 1.2f, Grain: 0.35f, Seed: 3, Ink: new SKColor(70, 20, 20)));
+            Shaded(c, skull, BoneStained, new Shade(Outline: 1.2f, Grain: 0.35f, Seed: 3, Ink: new SKColor(50, 10, 10)));
+            // blood over the skull, thickest at its middle: a face wound is dark, not a pale plate
+            using (var smear = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(P(-2, -40), 18, [Col.A(BloodCore, 0.75f), Col.A(BloodCore, 0.3f)], SKShaderTileMode.Clamp) })
+                c.DrawPath(skull, smear);
             using var socket = Fill(new SKColor(40, 10, 10));
             c.DrawOval(new SKRect(-18, -46, -9, -37), socket);
-            using var teeth = Fill(new SKColor(225, 215, 190));
+            using var teeth = Fill(new SKColor(190, 170, 140));
             for (int i = 0; i < 4; i++) c.DrawRect(new SKRect(-22 + i * 3, -28, -20 + i * 3, -24), teeth);
             return;
         }
@@ -315,7 +332,7 @@ public static class BodyPainter
             MeatFill(c, all, r, false, 0);
             c.Save();
             c.ClipPath(body, SKClipOperation.Intersect, true);
-            using var rib = Stroke(Bone, 3.2f);
+            using var rib = Stroke(Col.A(BoneStained, 0.8f), 2.4f);
             using var ribInk = Stroke(new SKColor(70, 20, 20), 5f);
             for (int i = 0; i < 5; i++)
             {
@@ -324,7 +341,7 @@ public static class BodyPainter
                 c.DrawPath(arc, ribInk);
                 c.DrawPath(arc, rib);
             }
-            using var spine = Stroke(Bone, 4f);
+            using var spine = Stroke(Col.A(BoneStained, 0.8f), 3f);
             c.DrawLine(14 * g, -88, 12 * g, -10, spine);
             c.Restore();
             return;
