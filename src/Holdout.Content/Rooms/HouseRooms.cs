@@ -131,7 +131,11 @@ public static class HouseRooms
             text.RaycastTarget = false;
             return text;
         }
-        room.titleOfLevel = Title("Room title", s.title, s.roomTitleSize, new Vector2(0.5f, 0.8f));
+        // The room's number goes in front of its title at run time (" · The hall · Прихожая").
+        var title = s.title.StartsWith(LanguageTexts.Separator, StringComparison.Ordinal)
+            ? LanguageTexts.Separator + LanguageTexts.Pick(s.title[LanguageTexts.Separator.Length..])
+            : LanguageTexts.Pick(s.title);
+        room.titleOfLevel = Title("Room title", title, s.roomTitleSize, new Vector2(0.5f, 0.8f));
         room.titleOfComplete = Title("Room cleared", s.completeText, s.titleSize, new Vector2(0.5f, 0.6f));
 
         var left = DefaultControls.CreateText(canvas, s.leftText, 22, TextAnchor.MiddleRight, UiSkin.DimTextColor, "Zombies left label");

@@ -198,8 +198,9 @@ public static class StoreScreens
     public static SelectWeapons InGameWeapons(StoreSettings settings, int sortingOrder = 15)
     {
         var canvas = DefaultControls.CreateCanvas("Weapons Canvas", sortingOrder).Transform;
-        // In the corner behind the player, out of the way of aiming ahead.
-        var open = Button(canvas, "Weapons · Оружие", TopLeft, new Vector2(18, -18), new Vector2(200, 46), "Open weapons");
+        // At the bottom between the walk and the weapon buttons: clear of the health bar at the
+        // top left and of aiming ahead.
+        var open = Button(canvas, "Weapons · Оружие", Bottom, new Vector2(0, 18), new Vector2(200, 46), "Open weapons");
 
         int n = settings.store.weapons.Count;
         var panel = DefaultControls.CreateTitledPanel(canvas, "Weapons · Оружие", "Weapons panel");
