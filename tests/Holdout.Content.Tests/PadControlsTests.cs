@@ -122,6 +122,33 @@ public sealed class PadControlsTests : IDisposable
         Frames(1);
         Assert.Equal(0f, Time.timeScale);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_mine_action_lays_an_owned_mine_from_the_keyboard_or_the_pad(bool pad)
+    {
+        string mode = GameContent.Store.mines.mode;
+        MineStock.Set(mode, "mine", 1);
+        SceneManager.LoadNow(HouseScene.Hall);
+        Frames(10);
+        Press(pad, true);
+        Frames(1);
+        Press(pad, false);
+        Frames(1);
+        Assert.Equal(0, MineStock.Count(mode, "mine"));
+        Assert.NotNull(World.FindObjectOfType<LayMine>()!.lastLaid);
+        Press(pad, true);   // none left: the button is hidden and nothing more is laid
+        Frames(1);
+        Assert.Equal(0, MineStock.Count(mode, "mine"));
+        Assert.Empty(logs.Errors);
+    }
+
+    static void Press(bool pad, bool down)
+    {
+        if (pad) Input.Feed.SetPadButton(PadButton.RightShoulder, down);
+        else Input.Feed.SetKey(KeyCode.Q, down);
+    }
 }
 
 public sealed class ControlsTableTests

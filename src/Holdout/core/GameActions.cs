@@ -12,10 +12,10 @@ public static class GameActions
     public const string WalkLeft = "walkLeft", WalkRight = "walkRight", Kick = "kick", Use = "use", Reload = "reload",
         Fire = "fire", MainWeapon = "mainWeapon", BackupWeapon = "backupWeapon", Switch = "switch",
         AimLeft = "aimLeft", AimRight = "aimRight", AimUp = "aimUp", AimDown = "aimDown",
-        Pause = "pause", Back = "back";
+        Mine = "mine", Pause = "pause", Back = "back";
 
     /// <summary>Every action, in the order the rebinding screen lists them.</summary>
-    public static readonly string[] All = [WalkLeft, WalkRight, Kick, Use, Reload, Fire, MainWeapon, BackupWeapon, Switch, AimLeft, AimRight, AimUp, AimDown, Pause, Back];
+    public static readonly string[] All = [WalkLeft, WalkRight, Kick, Use, Reload, Fire, MainWeapon, BackupWeapon, Switch, AimLeft, AimRight, AimUp, AimDown, Mine, Pause, Back];
 
     /// <summary>Declares every action that is not declared yet with the game's own keys.</summary>
     public static void Declare()
@@ -35,6 +35,7 @@ public static class GameActions
         InputActions.DefineIfMissing(AimRight);
         InputActions.DefineIfMissing(AimUp);
         InputActions.DefineIfMissing(AimDown);
+        InputActions.DefineIfMissing(Mine);
         InputActions.DefineIfMissing(Pause, InputBinding.Key(KeyCode.P), InputBinding.Key(KeyCode.Menu));
         InputActions.DefineIfMissing(Back, InputBinding.Key(KeyCode.Escape));
     }

@@ -30,6 +30,12 @@ public class LayMine : Behaviour
         UpdateButton();
     }
 
+    protected override void Update()
+    {
+        // The mine action presses the button, so it lays nothing while the button is hidden (no mine, a pause).
+        if (GameActions.Down(GameActions.Mine) && button.Exists() && button.GameObject.ActiveInHierarchy && button.Enabled) button.Press();
+    }
+
     /// <summary>Shows the button only while a mine is owned, with the count.</summary>
     public void UpdateButton()
     {
