@@ -30,6 +30,7 @@ public static class PlayerHud
         var hud = Layout(section);
         var ui = ContentArt.Sheet("ui");
         var canvas = DefaultControls.CreateCanvas("Controls", 10);
+        canvas.Navigable = false;   // its keys walk and fire; the arrows must not wander over its buttons
         var root = canvas.Transform;
 
         // The aim area lies under everything else: a press anywhere else aims and fires.

@@ -29,6 +29,9 @@ public sealed class Canvas : Behaviour, IScreenLayer
 
     [field: Designer] public float ConstantScale { get; set; } = 1f;
 
+    /// <summary>Whether the keyboard and the pad move between its widgets (off for on-screen game controls, whose keys are moves).</summary>
+    [field: Designer] public bool Navigable { get; set; } = true;
+
     /// <summary>Whether the player's UI size setting applies.</summary>
     [field: Designer] public bool FollowUiScale { get; set; } = true;
 

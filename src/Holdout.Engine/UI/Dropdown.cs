@@ -177,6 +177,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         list = blocker = null;
     }
 
+    /// <summary>The rows of the open list (none while closed).</summary>
+    internal IEnumerable<DropdownItem> Items() => list.Exists() ? list.GetComponentsInChildren<DropdownItem>() : [];
+
     internal void Choose(int index)
     {
         Hide();

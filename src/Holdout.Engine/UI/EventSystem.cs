@@ -85,7 +85,13 @@ public sealed class EventSystem : IEngineSystem
         foreach (var id in finished) pointers.Remove(id);
         finished.Clear();
         Scroll();
+        navigation.Update(this, TopDown());
     }
+
+    readonly UiNavigation navigation = new();
+
+    /// <summary>The widget the keyboard or the pad has focused, or null.</summary>
+    public Selectable? NavigationFocus => navigation.Focused;
 
     public void Reset()
     {
@@ -93,6 +99,7 @@ public sealed class EventSystem : IEngineSystem
         pointers.Clear();
         hoverChain.Clear();
         Selected = null;
+        navigation.Forget();
         orderDirty = true;
     }
 

@@ -24,6 +24,9 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     internal bool groupInteractable = true;
 
     bool hovered;
+
+    /// <summary>Focused by the keyboard or the pad (see the event system's navigation).</summary>
+    internal bool navigationFocus;
     int pressedBy;
 
     /// <summary>Whether the player may use the widget ("usable"); off shows it dimmed.</summary>
@@ -43,7 +46,7 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     public SelectionState State
         => !IsInteractable() ? SelectionState.Disabled
         : pressedBy > 0 ? SelectionState.Pressed
-        : hovered || HasFocusLook ? SelectionState.Highlighted
+        : hovered || HasFocusLook || navigationFocus ? SelectionState.Highlighted
         : SelectionState.Normal;
 
     public bool IsPressed => pressedBy > 0;
