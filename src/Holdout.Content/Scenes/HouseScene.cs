@@ -114,32 +114,9 @@ public static class HouseScene
         r.SortingOrder = -100;
     }
 
-    /// <summary>Esc or P pauses; the pause panel leads back to the menu or starts the room again.</summary>
+    /// <summary>Esc or P pauses; "To the menu" goes back to the mode's pre-game screen, where returning writes the session.</summary>
     static void Pause(Transform controls)
-    {
-        var canvas = DefaultControls.CreateCanvas("Pause Canvas", 20).Transform;
-        var pause = DefaultControls.CreateRect(canvas, "Pause");
-        pause.Stretch();
-        var panel = DefaultControls.CreateTitledPanel(pause.Transform, "Pause · Пауза", "Pause panel");
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480, 290));
-        float y = -70;
-        Button Row(string label, string name)
-        {
-            var b = DefaultControls.CreateButton(panel.Transform, label, 400, 50, name);
-            b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(400, 50));
-            y -= 62;
-            return b;
-        }
-        var gamePause = pause.GameObject.AddComponent<GamePause>();
-        gamePause.resumeButton = Row("Resume · Продолжить", "Resume");
-        gamePause.exitInMenu = Row("To the menu · В меню", "To the menu");
-        Row("Start again · Заново", "Start again").OnClick.AddListener(gamePause.ResetScene);
-        OnlineScreens.ShareButton(panel.Transform, new Vector2(1f, 1f), new Vector2(-14, -8), canvas);
-        // Back to the mode's pre-game screen: returning there writes the session.
-        gamePause.sceneMenu = SessionContent.PreGameScene(SessionContent.House);
-        gamePause.switchingActive = [panel.GameObject, controls.GameObject];
-        panel.GameObject.SetActive(false);
-    }
+        => PauseScreen.Build(DefaultControls.CreateCanvas("Pause Canvas", 20).Transform, controls, SessionContent.PreGameScene(SessionContent.House));
 
     static void Fade()
     {

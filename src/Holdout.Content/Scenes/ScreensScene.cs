@@ -162,26 +162,7 @@ public static class ScreensScene
         leave.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-150, 50), new Vector2(240, 50));
         leave.OnClick.AddListener(door.Open);
 
-        var pause = DefaultControls.CreateRect(canvas, "Pause");
-        pause.Stretch();
-        var panel = DefaultControls.CreateTitledPanel(pause.Transform, "Pause · Пауза", "Pause panel");
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480, 290));
-        float y = -70;
-        Button Row(string label, string name)
-        {
-            var b = DefaultControls.CreateButton(panel.Transform, label, 400, 50, name);
-            b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(400, 50));
-            y -= 62;
-            return b;
-        }
-        var gamePause = pause.GameObject.AddComponent<GamePause>();
-        gamePause.resumeButton = Row("Resume · Продолжить", "Resume");
-        gamePause.exitInMenu = Row("To the menu · В меню", "To the menu");
-        Row("Start again · Заново", "Start again").OnClick.AddListener(gamePause.ResetScene);
-        OnlineScreens.ShareButton(panel.Transform, new Vector2(1f, 1f), new Vector2(-14, -8), canvas);
-        gamePause.sceneMenu = Name;
-        gamePause.switchingActive = [panel.GameObject, controls.GameObject];
-        panel.GameObject.SetActive(false);
+        PauseScreen.Build(canvas, controls.Transform, Name);
 
         ShellContent.Interstitials();
         Fade(canvas);
