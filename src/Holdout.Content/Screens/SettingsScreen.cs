@@ -36,7 +36,7 @@ public static class SettingsScreen
     public static Image Build(Transform canvas, Action back)
     {
         var panel = DefaultControls.CreateTitledPanel(canvas, T("Settings", "Настройки"), "Settings");
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(920, 540));
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(920, 580));
         var p = panel.Transform;
         var game = GameContent.GameSettings;
 
@@ -101,6 +101,8 @@ public static class SettingsScreen
         folder.OnClick.AddListener(() => Browser.OpenFolder(PersistentData.Folder));
         var controls = left.Button(T("Layout of the on-screen buttons", "Кнопки на экране"), "Controls layout");
         controls.OnClick.AddListener(() => SceneManager.LoadScene(ControlsScene.Name));
+        var keys = left.Button(T("Keys and gamepad", "Клавиши и геймпад"), "Key bindings");
+        keys.OnClick.AddListener(() => BindingsScreen.Open(canvas));
 
         // ---- bottom ----
         var apply = DefaultControls.CreateButton(p, T("Apply", "Применить"), 200, 48, "Apply");

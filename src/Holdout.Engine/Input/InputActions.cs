@@ -160,7 +160,12 @@ public static class InputActions
         }
         var list = Bound(a);
         int at = list.IndexOf(binding);
-        if (at >= 0 && at != slot) list.RemoveAt(at);
+        if (at >= 0 && at == slot) { Store(a); return owner; }
+        if (at >= 0)
+        {
+            list.RemoveAt(at);
+            if (at < slot) slot--;
+        }
         if (slot >= 0 && slot < list.Count) list[slot] = binding;
         else if (!list.Contains(binding)) list.Add(binding);
         Store(a);

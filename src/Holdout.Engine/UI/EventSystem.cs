@@ -85,8 +85,11 @@ public sealed class EventSystem : IEngineSystem
         foreach (var id in finished) pointers.Remove(id);
         finished.Clear();
         Scroll();
-        navigation.Update(this, TopDown());
+        if (!NavigationPaused) navigation.Update(this, TopDown());
     }
+
+    /// <summary>While set, the keys and the pad do not move the focus (a screen waiting for the key to bind).</summary>
+    public bool NavigationPaused { get; set; }
 
     readonly UiNavigation navigation = new();
 
@@ -100,6 +103,7 @@ public sealed class EventSystem : IEngineSystem
         hoverChain.Clear();
         Selected = null;
         navigation.Forget();
+        NavigationPaused = false;
         orderDirty = true;
     }
 
