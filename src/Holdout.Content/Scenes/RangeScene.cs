@@ -79,16 +79,18 @@ public static class RangeScene
         var audio = go.AddComponent<AudioSource>();
         gun.audioSource = audio;
 
-        var line = new GameObject("Tracer").AddComponent<LineRenderer>();
-        line.PositionCount = 2;
-        line.Width = 0.025f;
-        line.Color = new Color(1f, 0.92f, 0.6f, 0.85f);
-        line.SortingOrder = 400;
-        line.Enabled = false;
+        // The rifle's streak from the table, and a flash of the rifle's at the muzzle.
+        var streak = WeaponTemplates.Art("rifle").tracer;
+        var tracer = ShotTracer.Build(gun, 1, streak.seconds, streak.width, streak.color, 400);
+        var flash = new GameObject("Flash", go.Transform).AddComponent<SpriteRenderer>();
+        flash.Sprite = ContentArt.Sheet("muzzle")["flash.rifle.a.1"];
+        flash.Transform.LocalPosition = new Vector3(muzzle.X, muzzle.Y, 0f);
+        flash.SortingOrder = 310;
+        flash.Enabled = false;
+        tracer.flash = flash;
 
         var shooter = go.AddComponent<RangeShooter>();
         shooter.weapon = gun;
-        shooter.tracer = line;
         return shooter;
     }
 }

@@ -30,6 +30,7 @@ public sealed class WeaponArt
     /// <summary>A launcher: the section of the rocket it fires from its muzzle; empty = none.</summary>
     public string rocket = "";
     public LaserSight laser = new();
+    public BulletTracer tracer = new();
 
     /// <summary>A pool of cases or magazines leaving the weapon at one of its picture's anchors.</summary>
     public sealed class Ejection
@@ -49,6 +50,14 @@ public sealed class WeaponArt
     {
         public string[] looks = [];
         [TuningRange(1, 120)] public int speed = 30;
+    }
+
+    /// <summary>The streak from the muzzle to where each bullet ended; none when <see cref="seconds"/> is 0.</summary>
+    public sealed class BulletTracer
+    {
+        [TuningRange(0, 1)] public float seconds;
+        [TuningRange(0, 1)] public float width;
+        public Color color = Color.White;
     }
 
     public sealed class LaserSight

@@ -95,6 +95,7 @@ public static class WeaponTemplates
         weapon.magazine = Pool(section, art, art.magazines, weapon.magazine, idle, sheet, "magazines");
         if (art.flash.looks.Length > 0) Flash(section, weapon, kind, muzzle, art.flash);
         if (art.laser.on) weapon.laser = Laser(weapon, line, art.laser);
+        if (art.tracer.seconds > 0f) ShotTracer.Build(line, line.bullets, art.tracer.seconds, art.tracer.width, art.tracer.color, CaseOrder);
         return weapon;
     }
 

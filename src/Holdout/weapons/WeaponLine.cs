@@ -62,6 +62,16 @@ public class WeaponLine : Behaviour
     /// <summary>Raised at the moment of firing: at the trigger for a delayed weapon, after the rays otherwise.</summary>
     public UiEvent shot = new();
 
+    /// <summary>Shots fired so far; a tracer or a flash that watches the weapon sees a new one by it.</summary>
+    public int shotsFired;
+    /// <summary>Where the last shot left the muzzle, in world space.</summary>
+    public Vector2 lastMuzzle;
+    /// <summary>
+    /// Where each bullet of the last shot ended, in world space: at its last hit when its hits
+    /// stopped it, else at the end of its reach.
+    /// </summary>
+    public readonly List<Vector2> bulletEnds = new();
+
     /// <summary>Counts hit-collider activations and deactivations; unequal while hit colliders are on.</summary>
     public static int numShots, numAfterShots;
     static readonly List<Entity> entities = new();
@@ -221,6 +231,8 @@ public class WeaponLine : Behaviour
         var muzzle = new Vector2(m.X, m.Y);
         float scaleX = weaponTransform.LossyScale.X;
         Physics2D.OverlapPointAll(muzzle, layerBodies, muzzleColliders);
+        lastMuzzle = muzzle;
+        bulletEnds.Clear();
 
         for (int i = 0; i < bullets; i++)
         {
@@ -239,8 +251,13 @@ public class WeaponLine : Behaviour
             MoveLowPriorityBack();
             SwapCoincidentParts();
             ApplyDistanceWindow();
-            AcceptHits(i, numHits, onHitsBulletsSource);
+            var ray = hitRay;
+            int accepted = AcceptHits(i, numHits, onHitsBulletsSource);
+            // Stopped: all its hits taken, or a body that took it swapped the ray for the empty one.
+            bool stopped = accepted > 0 && (accepted >= numHits || hitRay != ray);
+            bulletEnds.Add(stopped ? lastAcceptedPoint : muzzle + Vector2.Normalize(dir) * distance);
         }
+        shotsFired++;
 
         hitRay = emptyRay;
         muzzleColliders.Clear();
@@ -340,7 +357,11 @@ public class WeaponLine : Behaviour
         }
     }
 
-    void AcceptHits(int bullet, int numHits, MethodHitsBullets onHitsBulletsSource)
+    // The point of the last hit AcceptHits took.
+    Vector2 lastAcceptedPoint;
+
+    /// <summary>Takes up to <paramref name="numHits"/> hits off the ray; returns how many it took.</summary>
+    int AcceptHits(int bullet, int numHits, MethodHitsBullets onHitsBulletsSource)
     {
         int accepted = 0;
         GameObject? last = null;
@@ -367,6 +388,7 @@ public class WeaponLine : Behaviour
             record.entity = entity;
             last = go;
             accepted++;
+            lastAcceptedPoint = entry.Point;
 
             var effects = EffectsHitBullet.main;
             if (effects.Exists()) effects.AddObjectsOnStage(record);
@@ -375,6 +397,7 @@ public class WeaponLine : Behaviour
             if (entity.Exists()) entity.OnHitBullet(record);
             onHitsBulletsSource(record);
         }
+        return accepted;
     }
 
     /// <summary>The same object, a sibling, the parent or a child of the last accepted one.</summary>
