@@ -29,6 +29,7 @@ public static class GameContent
         [AutopilotSettings.TableFile] = t => TuningBinder.Bind<AutopilotSettings>(t["autopilot"]),
         [ZombieTemplates.TableFile] = ZombieTemplates.CheckTable,
         [ControlsSettings.TableFile] = t => ControlsSettings.Load(t, apply: false),
+        [TrainingScene.TableFile] = TrainingScene.CheckTable,
         [RagdollRig.TableFile] = t => { foreach (var rig in ContentArt.Rigs.Rigs.Where(r => r.Name.StartsWith("zombie.", StringComparison.Ordinal))) RagdollRig.Read(t, rig); },
     };
 
@@ -64,6 +65,8 @@ public static class GameContent
         SceneManager.Register(SessionScenes.ModesName, SessionScenes.BuildModes);   // the game modes, a mode's pre-game screen, the result screen
         SceneManager.Register(SessionScenes.HouseStartName, SessionScenes.BuildHouseStart);
         SceneManager.Register(SessionScenes.ResultName, SessionScenes.BuildResult);
+        SceneManager.Register(TrainingScene.MenuName, TrainingScene.BuildMenu);   // the training menu, from the menu's Training
+        SceneManager.Register(TrainingScene.Name, TrainingScene.Build);   // the training room
         SceneManager.Register(SessionContent.Settings.devScene, DevCorridorScene.Build);   // the developer corridor (--dev)
         SceneManager.Register(RangeScene.Name, RangeScene.Build);   // a test range, not part of the game's build order: keep after the game's own scenes
         SceneManager.Register(ArmoryScene.Name, ArmoryScene.Build);   // a weapons showcase, not part of the game's build order

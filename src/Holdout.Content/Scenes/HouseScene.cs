@@ -41,7 +41,13 @@ public static class HouseScene
     public static void BuildKitchen(Scene scene) => Build(Table[Kitchen], Kitchen);
     public static void BuildCorridor(Scene scene) => Build(Table[Corridor], Corridor);
 
-    static void Build(TuningSection section, string scene)
+    static void Build(TuningSection section, string scene) => Build(section, scene, null);
+
+    /// <summary>
+    /// Builds a room of the house; <paramref name="furnish"/> (given the floor line, the room, the
+    /// player and his controls) stands in for the house's own barricades, doors and waves.
+    /// </summary>
+    public static void Build(TuningSection section, string scene, Action<float, RoomLayout, Player, Canvas>? furnish)
     {
         var room = Room(section);
         var picture = RoomArt.Picture(room.picture);
@@ -65,7 +71,8 @@ public static class HouseScene
         move.rightWall = room.rightWall;
         var canvas = PlayerHud.Build(player, Table[PlayerHud.Section]);
         PlayerHud.MineButton(canvas, Table[PlayerHud.Section], floor, LayerMask.All);
-        HouseRooms.Furnish(scene, room, floor, player, canvas, RoomManagers(floor, room));
+        if (furnish is not null) furnish(floor, room, player, canvas);
+        else HouseRooms.Furnish(scene, room, floor, player, canvas, RoomManagers(floor, room));
 
         Pause(canvas.Transform);
         StoreScreens.InGameWeapons(GameContent.Store);

@@ -30,7 +30,7 @@ public static class ScreensScene
 
         GameMusic.Ensure();
         var main = Panel(canvas, "Main", "Menu · Меню");
-        main.RectTransform.SizeDelta = new Vector2(520, 512);   // seven rows of 62 under the title, with a margin
+        main.RectTransform.SizeDelta = new Vector2(520, 574);   // eight rows of 62 under the title, with a margin
         var about = Panel(canvas, "About", "About · Об игре");
         var loading = Panel(canvas, "Loading", "Loading · Загрузка");
         SwitchUI? switcher = null;
@@ -58,6 +58,7 @@ public static class ScreensScene
             SceneChange.SetID("");
             menu.LoadScene(GameName);
         });
+        Row(main.Transform, "Training · Тренировка", "Training", () => menu.LoadScene(TrainingScene.MenuName));
         Row(main.Transform, "Highscores · Рекорды", "Open highscores", () => switcher?.Show(board.Panel.RectTransform));
         Row(main.Transform, "Settings · Настройки", "Open settings", () => switcher?.Show(settings.RectTransform));
         Row(main.Transform, "Back to the start · К началу", "Back to the start", () => menu.LoadScene(0));

@@ -32,6 +32,8 @@ public class TestDummy : Entity
     public Material? materialHolesSkin;
     public List<SpriteRenderer?> spritesRigidbodies = new();
     public List<Rigidbody2D?> rigidbodies = new();
+    /// <summary>Spin in degrees a second the bodies get as the dummy falls (negative: over away from the player).</summary>
+    public float fallSpin;
     /// <summary>Bodies within this of a hit point take its hole and push.</summary>
     public float radiusHit = 0.2f;
 
@@ -106,6 +108,7 @@ public class TestDummy : Entity
             {
                 b.IsKinematic = false;
                 b.WakeUp();
+                if (fallSpin != 0f) b.AngularVelocity = fallSpin;
             }
         var last = ragdolls[^1];
         if (last.Exists()) World.Destroy(last.GameObject);
