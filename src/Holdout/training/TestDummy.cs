@@ -88,15 +88,22 @@ public class TestDummy : Entity
         {
             if (c.GameObject.Tag == GameObject.Tag && DamageOfSprite.enabledComponents && materialHolesSkin is not null)
                 foreach (var r in spritesRigidbodies)
-                    if (r.Exists() && colldersHit.Exists(h => h.GameObject == r.GameObject))
+                    if (r.Exists() && Touches(r.GameObject))
                         SpriteHoles.AddHole(r, point, materialHolesSkin);
             if (colldersHit.Count == 0) return;
             force = hitBullet.raycastHit.Normal * (-(hitBullet.power * weapon.impulse) / colldersHit.Count);
             foreach (var b in rigidbodies)
-                if (b.Exists() && colldersHit.Exists(h => h.GameObject == b.GameObject))
+                if (b.Exists() && Touches(b.GameObject))
                     b.AddForceAtPosition(force, point);
         }
         finally { colldersHit.Clear(); }
+    }
+
+    bool Touches(GameObject go)
+    {
+        for (int i = 0; i < colldersHit.Count; i++)
+            if (colldersHit[i].GameObject == go) return true;
+        return false;
     }
 
     public override void Death()
