@@ -12,7 +12,12 @@ namespace Holdout.Content;
 /// </summary>
 public static class BindingsScreen
 {
-    const float RowHeight = 29, LabelWidth = 230, SlotWidth = 180, TitleTop = -58;
+    const float RowHeight = 27, LabelWidth = 220, SlotWidth = 190, TitleTop = -58, Margin = 30;
+    const float Width = Margin * 2 + LabelWidth + SlotWidth * BindingsPanel.Slots;
+
+    /// <summary>From the panel's left edge to a place on the panel's top-centre anchor.</summary>
+    static Vector2 At(float fromLeft, float y) => new(fromLeft - Width / 2, y);
+    static readonly Vector2 Top = new(0.5f, 1f);
 
     static string T(string en, string ru) => SimpleLocalisation.Pick(en, ru);
 
@@ -43,23 +48,23 @@ public static class BindingsScreen
     {
         GameActions.Declare();
         var panel = DefaultControls.CreateTitledPanel(canvas, T("Keys and gamepad", "Клавиши и геймпад"), "Bindings");
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 660));
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, 660));
         panel.Transform.SetAsLastSibling();
         var p = panel.Transform;
         var screen = panel.GameObject.AddComponent<BindingsPanel>();
 
-        Heading(p, T("Keyboard and mouse", "Клавиатура и мышь"), LabelWidth + SlotWidth - 30);
-        Heading(p, T("Gamepad", "Геймпад"), LabelWidth + SlotWidth * 2 + 60);
+        Heading(p, T("Keyboard and mouse", "Клавиатура и мышь"), Margin + LabelWidth + SlotWidth);
+        Heading(p, T("Gamepad", "Геймпад"), Margin + LabelWidth + SlotWidth * 2.5f);
         float y = TitleTop - RowHeight;
         foreach (var action in GameActions.All)
         {
             var label = DefaultControls.CreateText(p, Title(action), 17, TextAnchor.MiddleLeft, UiSkin.TextColor, action + " label");
-            label.RectTransform.Place(new Vector2(0f, 1f), new Vector2(30 + LabelWidth / 2, y), new Vector2(LabelWidth, RowHeight));
+            label.RectTransform.Place(Top, At(Margin + LabelWidth / 2, y), new Vector2(LabelWidth, RowHeight));
             for (int slot = 0; slot < BindingsPanel.Slots; slot++)
             {
                 var b = DefaultControls.CreateButton(p, "", SlotWidth - 6, RowHeight - 3, $"{action} {slot}");
-                b.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(30 + LabelWidth + SlotWidth * slot + SlotWidth / 2, y), new Vector2(SlotWidth - 6, RowHeight - 3));
-                var text = b.GetComponentInChildren<Text>()!;
+                b.GetComponent<RectTransform>()!.Place(Top, At(Margin + LabelWidth + SlotWidth * slot + SlotWidth / 2, y), new Vector2(SlotWidth - 6, RowHeight - 3));
+                var text = b.GetComponentInChildren<Text>(includeInactive: true)!;   // built inside an inactive scene too
                 text.FontSize = 16;
                 screen.Add(action, slot, b, text);
             }
@@ -67,7 +72,7 @@ public static class BindingsScreen
         }
 
         var assist = DefaultControls.CreateToggle(p, T("Aim assist for the right stick", "Помощь в прицеливании стиком"), GameContent.Controls.AimAssistOn, 420, "Aim assist");
-        assist.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(30 + 210, y - 4), new Vector2(420, 30));
+        assist.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, y - 6), new Vector2(420, 30));
         assist.OnValueChanged.AddListener(on => { Preferences.SetInt(ControlsSettings.AimAssistKey, on ? 1 : 0); Preferences.Save(); });
 
         var status = DefaultControls.CreateText(p, "", 17, TextAnchor.MiddleCenter, UiSkin.AccentColor, "Status");
@@ -87,7 +92,7 @@ public static class BindingsScreen
     static void Heading(Transform p, string text, float x)
     {
         var t = DefaultControls.CreateText(p, text, 16, TextAnchor.MiddleCenter, UiSkin.DimTextColor, text);
-        t.RectTransform.Place(new Vector2(0f, 1f), new Vector2(x, TitleTop), new Vector2(SlotWidth * 2, RowHeight));
+        t.RectTransform.Place(Top, At(x, TitleTop), new Vector2(SlotWidth * 2, RowHeight));
     }
 }
 
