@@ -94,6 +94,17 @@ public static class SelfCheck
                 float peak = s.Samples.Length == 0 ? 0 : s.Samples.Max(MathF.Abs);
                 if (peak < 0.05f) problems.Add($"{file}: is nearly silent (peak {peak})");
                 if (s.Samples.Any(float.IsNaN)) problems.Add($"{file}: has NaN samples");
+                if (peak >= 0.05f)
+                {
+                    // Flat tops: a run of samples at the peak longer than half a millisecond is a clipped or over-driven sound.
+                    int run = 0, longest = 0;
+                    foreach (var v in s.Samples) { run = MathF.Abs(v) >= peak * 0.98f ? run + 1 : 0; longest = Math.Max(longest, run); }
+                    if (longest > s.Rate / 2000) problems.Add($"{file}: is flat-topped at its peak ({longest} samples in a row)");
+                    // A one-shot starts at once: near-silence at its head is a delay heard on every play.
+                    int lead = 0;
+                    while (lead < s.Samples.Length && MathF.Abs(s.Samples[lead]) < peak * 0.05f) lead++;
+                    if (!s.Loop && lead > s.Rate / 4) problems.Add($"{file}: starts with {lead / (float)s.Rate:0.00} s of near-silence");
+                }
             }
         }
         return problems;

@@ -535,9 +535,10 @@ public static class Ui
         s.Add("touch.kick", 96, 96, 48, 48, c =>
         {
             using var boot = Smooth(P(30, 14), P(50, 14), P(52, 52), P(78, 60), P(82, 76), P(28, 78), P(26, 44));
-            Glyph(c, boot, new SKColor(170, 130, 90));
-            using var sole = Fill(Ink);
-            c.DrawRect(26, 74, 58, 6, sole);
+            // cream like every other button's glyph, the sole a shade darker
+            Glyph(c, boot);
+            using var sole = Rect(26, 74, 58, 6, 2);
+            Glyph(c, sole, new SKColor(190, 180, 160));
             using var motion = Stroke(new SKColor(230, 220, 200, 160), 3);
             c.DrawLine(6, 48, 20, 48, motion); c.DrawLine(4, 60, 18, 60, motion);
         });

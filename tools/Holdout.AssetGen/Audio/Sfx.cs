@@ -362,7 +362,12 @@ public static class Sfx
                 }
                 Add(d, sq, k * 0.22 + r.F(0, 0.05f), r.F(0.6f, 1f));
             }
-            Add(d, Voice(r, 1.1, u => 70 + 10 * Math.Sin(u * 20), "uou", 1, 0.4, 2.5, u => 0.3 * Bell(u, 0.2, 0.8)), 0, 0.7f);
+            // The growl under the chewing, lightly driven: harder, its peaks went flat.
+            var growl = Voice(r, 1.1, u => 70 + 10 * Math.Sin(u * 20), "uou", 1, 0.4, 0.01, u => 0.3 * Bell(u, 0.2, 0.8));
+            Normalize(growl, 1f);
+            Saturate(growl, 1.1f);
+            Normalize(d, 1f);
+            Add(d, growl, 0, 0.7f);
             Put($"zombie_eat_{v}", "zombie", d);
         }
         {
@@ -414,7 +419,9 @@ public static class Sfx
                 cr[i] = f.Run((i % (int)(Rate / r.F(60, 90))) == 0 ? 1f : 0f) * (float)Math.Sin(Math.PI * t / 0.35);
             }
             Add(d, cr, 0.08, 2.5f);
-            Saturate(d, 1.6f);
+            // Saturated from a known level, gently: driven hard, the blow's peaks went flat.
+            Normalize(d, 1f);
+            Saturate(d, 1.1f);
             Put($"barricade_hit_{v}", "house", Room(d, 0.6, 0.65, 0.2f));
         }
         {
@@ -460,20 +467,28 @@ public static class Sfx
         }
         {
             var r = ctx.R("door");
-            var d = New(1.6);
+            // The hinge's creak starts at once and is heard; the latch clicks as it ends.
+            const double creak = 0.5;
+            var d = New(creak + 0.5);
+            var hinge = New(creak);
             var f = new Biquad(Biquad.Kind.Band, Rate, 700, 14);
             double ph = 0;
-            for (int i = 0; i < (int)(1.1 * Rate); i++)
+            for (int i = 0; i < hinge.Length; i++)
             {
                 double t = i / (double)Rate;
-                double rate = 40 + 60 * Math.Sin(t * 3) * Math.Sin(t * 3);
+                double rate = 40 + 60 * Math.Sin(t * 6) * Math.Sin(t * 6);
                 ph += rate / Rate;
-                if ((i & 15) == 0) f.Set(500 + 500 * Math.Sin(t * 2.2), 14);
+                if ((i & 15) == 0) f.Set(500 + 500 * Math.Sin(t * 4.4), 14);
                 float pulse = ph - Math.Floor(ph) < rate / Rate ? 1f : 0f;
-                d[i] += f.Run(pulse) * (float)Math.Sin(Math.PI * t / 1.1);
+                hinge[i] = f.Run(pulse) * (float)Math.Sin(Math.PI * Math.Min(1, t / 0.04 + 0.05) / 2) * (float)(1 - 0.3 * t / creak);
             }
-            Add(d, Click(r, 900, 0.04, 0.8f), 1.15, 1f);
-            Add(d, Thump(0.2, 110, 60, 0.02, 0.06), 1.15, 0.6f);
+            Normalize(hinge, 0.5f);
+            Add(d, hinge, 0, 1f);
+            var latch = New(0.45);
+            Add(latch, Click(r, 900, 0.04, 0.8f), 0, 1f);
+            Add(latch, Thump(0.2, 110, 60, 0.02, 0.06), 0, 0.6f);
+            Normalize(latch, 1f);
+            Add(d, latch, creak + 0.02, 1f);
             Put("door_open", "house", Room(d, 0.7, 0.7, 0.25f));
         }
         {
