@@ -99,14 +99,18 @@ public sealed class PadControlsTests : IDisposable
         Assert.Equal(Move.NONE, player.mover.move);
     }
 
+    static string Hint(string button) => GameObject.Find(button)!.Transform.Find("Hint")!.GameObject.GetComponent<Text>()!.Content;
+
     [Fact]
-    public void The_face_buttons_kick_and_switch_weapons_and_start_pauses()
+    public void The_face_buttons_kick_and_switch_weapons_and_start_pauses_and_the_buttons_show_the_pad_once_it_is_used()
     {
         var player = Player.onStage!;
+        Assert.Equal(("W", "R", "2"), (Hint("Button.Kick"), Hint("Button.Reload"), Hint("Button.BackupWeapon")));
         var backup = player.weapons[player.backupWeapon]!;
         Input.Feed.SetPadButton(PadButton.South, true);
         Frames(2);
         Assert.Equal(Move.STRIKE, player.mover!.move);
+        Assert.Equal(("(A)", "LT", "(Y)"), (Hint("Button.Kick"), Hint("Button.Reload"), Hint("Button.BackupWeapon")));
         Input.Feed.SetPadButton(PadButton.South, false);
         Frames(60);
 

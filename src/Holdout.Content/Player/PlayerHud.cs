@@ -75,6 +75,13 @@ public static class PlayerHud
         player.buttonUse = useButton;
         use.SetActive(false);
 
+        GameActions.Declare();
+        foreach (var (button, action) in new[] { (left, GameActions.WalkLeft), (right, GameActions.WalkRight), (kick, GameActions.Kick),
+            (buttons["Button.Reload"].GameObject, GameActions.Reload), (use, GameActions.Use) })
+            BindingHint.Add(button, action, hud.hintSize);
+        BindingHint.Add(buttons["Button.MainWeapon"].GameObject, GameActions.MainWeapon, hud.hintSize, GameActions.Switch);
+        BindingHint.Add(buttons["Button.BackupWeapon"].GameObject, GameActions.BackupWeapon, hud.hintSize, GameActions.Switch);
+
         var layout = canvas.GameObject.AddComponent<ButtonsControll>();
         TemplateTuning.BindBehaviours(section, canvas.GameObject, new ContentNames(ui));
         foreach (var name in LayoutButtons) layout.buttons.Add(buttons[name]);
@@ -123,6 +130,7 @@ public static class PlayerHud
         count.RectTransform.Stretch(0f, -hud.textSize * 0.2f, -hud.textSize * 0.2f, 0f);
         count.Shadow = true;
         count.RaycastTarget = false;
+        BindingHint.Add(go, GameActions.Mine, hud.hintSize);
         var lay = canvas.GameObject.AddComponent<LayMine>();
         var mines = GameContent.Store.mines;
         lay.gameMode = mines.mode;

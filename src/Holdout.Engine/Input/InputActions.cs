@@ -23,6 +23,9 @@ public static class InputActions
     }
 
     static readonly List<Action> actions = new();
+
+    /// <summary>Counts every change of what is bound, so a prompt rewrites its text only when it must.</summary>
+    public static int Version { get; private set; }
     static readonly Dictionary<string, Action> byName = new(StringComparer.Ordinal);
 
     static InputActions()
@@ -31,6 +34,7 @@ public static class InputActions
         StaticState.Register(static () =>
         {
             foreach (var a in actions) a.Bound = null;
+            Version++;
             AxisPress = DefaultAxisPress;
         });
     }
@@ -51,6 +55,7 @@ public static class InputActions
     public static void Define(string name, IEnumerable<InputBinding> defaults)
     {
         var list = defaults.Where(b => b.Kind != BindingKind.None).Distinct().ToArray();
+        Version++;
         if (byName.TryGetValue(name, out var a)) { a.Defaults = list; a.Bound = null; }
         else
         {
@@ -185,6 +190,7 @@ public static class InputActions
     /// <summary>Every action back to its defaults; the stored bindings are forgotten.</summary>
     public static void ResetToDefaults()
     {
+        Version++;
         foreach (var a in actions)
         {
             a.Bound = new List<InputBinding>(a.Defaults);
@@ -207,6 +213,7 @@ public static class InputActions
             int eq = line.IndexOf('=');
             if (eq <= 0 || !byName.TryGetValue(line[..eq], out var a)) continue;
             a.Bound = ParseList(line[(eq + 1)..], out _);
+            Version++;
         }
     }
 
@@ -226,6 +233,7 @@ public static class InputActions
 
     static void Store(Action a)
     {
+        Version++;
         Preferences.SetString(PreferencePrefix + a.Name, Join(a.Bound!));
         Preferences.Save();
     }
