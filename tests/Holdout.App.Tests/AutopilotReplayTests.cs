@@ -67,6 +67,29 @@ public sealed class AutopilotReplayTests : AppTest
         Assert.Equal(shots, WeaponLine.numShots);
     }
 
+    [Fact]
+    public void A_replay_uses_the_bindings_of_the_recorded_run_not_the_ones_set_where_it_plays()
+    {
+        string record = Path.Combine(dataDir, "rebound.input");
+        string recordedData = Path.Combine(dataDir, "rebound"), replayData = Path.Combine(dataDir, "defaults");
+        Directory.CreateDirectory(recordedData);
+        // The recording player kicks with K and walks with J and L; where it is played back, the defaults hold.
+        File.WriteAllText(Path.Combine(recordedData, Preferences.FileName),
+            "{\"input.kick\":{\"string\":\"key:K\"},\"input.walkLeft\":{\"string\":\"key:J\"},\"input.walkRight\":{\"string\":\"key:L\"}}");
+        var (code, recorded, stderr) = RunProgram(["--headless", "--scene", HouseScene.Hall, "--autopilot", "--frames", "600", "--seed", "11",
+            "--data-dir", recordedData, "--highscore-url", NoTable, "--record", record]);
+        Assert.True(code == 0, stderr);
+        Assert.Contains("kick=key:K", File.ReadLines(record).First().Replace("\\u003D", "="));
+
+        StaticState.ResetAll();
+        var (code2, replayed, stderr2) = RunProgram(["--replay", record, "--headless", "--data-dir", replayData]);
+        Assert.True(code2 == 0, stderr2);
+        Assert.DoesNotContain(" kills=0 ", recorded);
+        Assert.Equal(recorded.Trim(), replayed.Trim());
+        Assert.False(File.Exists(Path.Combine(replayData, Preferences.FileName)) && File.ReadAllText(Path.Combine(replayData, Preferences.FileName)).Contains("key:K"),
+            "the replay wrote the recorded bindings into the player's preferences");
+    }
+
     public static TheoryData<string, string> BrokenRecords => new()
     {
         { "", "empty" },
@@ -75,6 +98,9 @@ public sealed class AutopilotReplayTests : AppTest
         { "{\"format\":\"holdout-input/1\",\"args\":[]}\n{\"dt\":0.1,\"k\":[\"Jump\"]}\n", ":2: \"Jump\" in \"k\" is not a key" },
         { "{\"format\":\"holdout-input/1\",\"args\":[]}\n{\"dt\":0.1,\"m\":[1]}\n", ":2: \"m\" must be [x, y]" },
         { "{\"format\":\"holdout-input/1\",\"args\":[]}\nnot json\n", ":2: not a JSON frame" },
+        { "{\"format\":\"holdout-input/1\",\"args\":[]}\n{\"dt\":0.1,\"pa\":[1]}\n", ":2: \"pa\" must list the pad's 6 axes" },
+        { "{\"format\":\"holdout-input/1\",\"args\":[]}\n{\"dt\":0.1,\"pb\":-1}\n", ":2: \"pb\" must be pad-button bits" },
+        { "{\"format\":\"holdout-input/1\",\"args\":[],\"bindings\":3}\n", ":1: \"bindings\" must be a text" },
         { "{\"format\":\"holdout-input/1\",\"args\":[\"--bogus\"]}\n", "its command line does not parse" },
     };
 
