@@ -255,7 +255,10 @@ public class WeaponLine : Behaviour
             int accepted = AcceptHits(i, numHits, onHitsBulletsSource);
             // Stopped: all its hits taken, or a body that took it swapped the ray for the empty one.
             bool stopped = accepted > 0 && (accepted >= numHits || hitRay != ray);
-            bulletEnds.Add(stopped ? lastAcceptedPoint : muzzle + Vector2.Normalize(dir) * distance);
+            var reach = muzzle + Vector2.Normalize(dir) * distance;
+            // A bullet nothing stopped stops on the room's floor or end wall, and marks it.
+            var room = RoomImpacts.current;
+            bulletEnds.Add(stopped ? lastAcceptedPoint : room.Exists() ? room.Stop(muzzle, reach) : reach);
         }
         shotsFired++;
 

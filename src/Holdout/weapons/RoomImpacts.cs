@@ -1,0 +1,112 @@
+using System.Numerics;
+using Holdout.Engine;
+
+namespace Holdout;
+
+/// <summary>
+/// Where a bullet that nothing stopped meets the room: the floor line or the end walls. It stops
+/// there, leaves a mark (a chipped hole in the floor boards or the wall) and throws up a puff of
+/// dust. The marks come from a pool of a fixed size, the oldest reused first; they are children
+/// of this object and go with the room.
+/// </summary>
+public sealed class RoomImpacts : Behaviour
+{
+    /// <summary>The room of the scene that is shown, if it has one.</summary>
+    public static RoomImpacts? current;
+
+    public float floor, leftWall, rightWall;
+    public Sprite[] wallMarks = [], floorMarks = [];
+    public Sprite[] dustFrames = [];
+    public float dustFps = 24f;
+    public int marks = 48, puffs = 8;
+    public int sortingOrder = -50;
+
+    readonly List<SpriteRenderer> markPool = new();
+    readonly List<SpriteRenderer> puffPool = new();
+    readonly List<float> puffAge = new();
+    int nextMark, nextPuff, placed;
+
+    /// <summary>Marks put down since the room opened (the pool holds the last of them).</summary>
+    public int Placed => placed;
+    public IReadOnlyList<SpriteRenderer> Marks => markPool;
+
+    static RoomImpacts() => StaticState.Register(() => current = null);
+
+    protected override void Start()
+    {
+        for (int i = 0; i < marks; i++) markPool.Add(Part("Mark", sortingOrder));
+        for (int i = 0; i < puffs; i++) { puffPool.Add(Part("Dust", sortingOrder + 1)); puffAge.Add(-1f); }
+    }
+
+    SpriteRenderer Part(string name, int order)
+    {
+        var r = new GameObject(name, Transform).AddComponent<SpriteRenderer>();
+        r.SortingOrder = order;
+        r.Enabled = false;
+        return r;
+    }
+
+    protected override void OnEnable() => current = this;
+
+    protected override void OnDisable()
+    {
+        if (current == this) current = null;
+    }
+
+    /// <summary>
+    /// A bullet from <paramref name="from"/> that would fly on to <paramref name="to"/>: where it
+    /// meets the floor or an end wall first, with a mark and dust there; <paramref name="to"/> when it meets neither.
+    /// </summary>
+    public Vector2 Stop(Vector2 from, Vector2 to)
+    {
+        var d = to - from;
+        float t = 2f;
+        bool onFloor = false;
+        if (d.Y < 0f && from.Y > floor) { float k = (floor - from.Y) / d.Y; if (k < t) { t = k; onFloor = true; } }
+        if (d.X > 0f && from.X < rightWall) { float k = (rightWall - from.X) / d.X; if (k < t) { t = k; onFloor = false; } }
+        if (d.X < 0f && from.X > leftWall) { float k = (leftWall - from.X) / d.X; if (k < t) { t = k; onFloor = false; } }
+        if (t > 1f) return to;
+        var at = from + d * t;
+        Mark(at, onFloor);
+        return at;
+    }
+
+    void Mark(Vector2 at, bool onFloor)
+    {
+        placed++;
+        var look = onFloor ? floorMarks : wallMarks;
+        if (markPool.Count > 0 && look.Length > 0)
+        {
+            var mark = markPool[nextMark];
+            nextMark = (nextMark + 1) % markPool.Count;
+            // Varied without drawing on the game's random numbers: the marks change no fight.
+            mark.Sprite = look[placed % look.Length];
+            // Floor marks lie flat along the boards, a little in front of the floor line.
+            mark.Transform.Position = new Vector3(at.X, onFloor ? at.Y - 0.04f : at.Y, 4f);
+            mark.Transform.LocalScale = onFloor ? new Vector3(1f, 0.45f, 1f) : Vector3.One;
+            mark.Transform.LocalRotation = onFloor ? 0f : placed * 137 % 360;
+            mark.Enabled = true;
+        }
+        if (puffPool.Count > 0 && dustFrames.Length > 0)
+        {
+            var puff = puffPool[nextPuff];
+            puffAge[nextPuff] = 0f;
+            nextPuff = (nextPuff + 1) % puffPool.Count;
+            puff.Transform.Position = new Vector3(at.X, at.Y, 3f);
+            puff.Sprite = dustFrames[0];
+            puff.Enabled = true;
+        }
+    }
+
+    protected override void Update()
+    {
+        for (int i = 0; i < puffPool.Count; i++)
+        {
+            if (puffAge[i] < 0f) continue;
+            puffAge[i] += Time.deltaTime;
+            int frame = (int)(puffAge[i] * dustFps);
+            if (frame >= dustFrames.Length) { puffAge[i] = -1f; puffPool[i].Enabled = false; continue; }
+            puffPool[i].Sprite = dustFrames[frame];
+        }
+    }
+}
