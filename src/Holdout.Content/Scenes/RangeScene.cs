@@ -33,8 +33,9 @@ public static class RangeScene
         room.Sprite = ContentArt.Sheet("room_hall")["room.hall"];
         room.Transform.LocalPosition = new Vector3(-8f, FloorY, 5f);
         room.SortingOrder = -100;
-        // The hall's picture runs 16 units from its left edge; its floor line is the targets'.
-        RoomImpactsArt.Build(room.Transform, FloorY, -8f, -8f + room.Sprite.WorldSize.X);
+        // The range ends at the right edge of its view (16:9), where a missed shot stops; its
+        // floor line is the targets'.
+        RoomImpactsArt.Build(room.Transform, FloorY, -8f, view.X + ViewHalfHeight * 16f / 9f - 0.15f);
 
         var near = RangeFigure.Build("Target 1", new Vector2(0.9f, FloorY));
         RangeFigure.Build("Target 2", new Vector2(3.4f, FloorY));

@@ -83,7 +83,7 @@ public sealed class RoomImpacts : Behaviour
             mark.Sprite = look[placed % look.Length];
             // Floor marks lie flat along the boards, a little in front of the floor line.
             mark.Transform.Position = new Vector3(at.X, onFloor ? at.Y - 0.04f : at.Y, 4f);
-            mark.Transform.LocalScale = onFloor ? new Vector3(1f, 0.45f, 1f) : Vector3.One;
+            mark.Transform.LocalScale = onFloor ? new Vector3(1.6f, 0.7f, 1f) : new Vector3(1.5f, 1.5f, 1f);
             mark.Transform.LocalRotation = onFloor ? 0f : placed * 137 % 360;
             mark.Enabled = true;
         }
