@@ -99,6 +99,38 @@ public sealed class PadControlsTests : IDisposable
         Assert.Equal(Move.NONE, player.mover.move);
     }
 
+    [Fact]
+    public void The_aim_assist_pulls_the_stick_towards_a_head_near_its_line_and_only_while_it_is_on()
+    {
+        var player = Player.onStage!;
+        var from = player.hands!.Transform.Position;
+        var target = new GameObject("target");
+        target.Transform.Position = from + new System.Numerics.Vector3(7f, -1f, 0f);
+        target.AddComponent<Entity>();
+        var head = new GameObject(GameContent.Controls.headName, target.Transform);
+        head.Transform.Position = from + new System.Numerics.Vector3(7f, 1f, 0f);
+        var headOnScreen = Camera.main!.WorldToScreenPoint(head.Transform.Position);
+
+        // From the same pose each time (aimed at the head), the stick pushed a few degrees above it or far below.
+        float Aim(bool assist, float degrees)
+        {
+            Preferences.SetInt(ControlsSettings.AimAssistKey, assist ? 1 : 0);
+            Stick(PadAxis.RightX, PadAxis.RightY, 0f, 0f);
+            player.AimToScreenPoint(new System.Numerics.Vector2(headOnScreen.X, headOnScreen.Y));
+            float a = (MathX.Atan2Deg(1f, 7f) + degrees) * MathX.Deg2Rad;
+            Stick(PadAxis.RightX, PadAxis.RightY, MathF.Cos(a), MathF.Sin(a));
+            return player.AimAngle;
+        }
+        player.AimToScreenPoint(new System.Numerics.Vector2(headOnScreen.X, headOnScreen.Y));
+        float onHead = player.AimAngle;
+        float plain = Aim(false, 8f), assisted = Aim(true, 8f);
+        Assert.True(MathF.Abs(assisted - onHead) < MathF.Abs(plain - onHead) - 1f, $"head {onHead}°, stick alone {plain}°, assisted {assisted}°");
+        Assert.True(MathF.Abs(assisted - onHead) > 0.5f, "the assist is a pull, not a lock");
+        // A head far off the stick's line pulls nothing (the weapon's sway alone tells the two apart).
+        float wideAlone = Aim(false, -40f), wideAssisted = Aim(true, -40f);
+        Assert.True(MathF.Abs(wideAlone - wideAssisted) < 0.75f, $"stick alone {wideAlone}°, assisted {wideAssisted}°");
+    }
+
     static string Hint(string button) => GameObject.Find(button)!.Transform.Find("Hint")!.GameObject.GetComponent<Text>()!.Content;
 
     [Fact]
