@@ -94,6 +94,7 @@ public sealed class PadControlsTests : IDisposable
         Frames(30);
         Assert.Equal(Move.RIGHT, player.mover!.move);
         Assert.True(player.Transform.Position.X > x + 0.5f);
+        Assert.Null(EventSystem.Current.NavigationFocus);   // walking moves no focus over the room's buttons
         Input.Feed.SetPadAxis(PadAxis.LeftX, 0f).SetPadButton(PadButton.DpadRight, false);
         Frames(1);
         Assert.Equal(Move.NONE, player.mover.move);

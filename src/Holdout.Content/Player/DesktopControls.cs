@@ -28,6 +28,8 @@ public sealed class DesktopControls : Behaviour
     protected override void Update()
     {
         var p = player;
+        // While play runs, the arrows walk and the pad's d-pad too: the UI's focus stays put. A pause or a death hands them back.
+        EventSystem.Current.KeysInPlay = p.Exists() && !p.isDead && Time.timeScale != 0f;
         if (!p.Exists() || p.isDead) return;
         GameActions.Declare();
 
@@ -60,6 +62,8 @@ public sealed class DesktopControls : Behaviour
             p.TriggerShot(fire);
         }
     }
+
+    protected override void OnDisable() => EventSystem.Current.KeysInPlay = false;
 
     static bool FireHeldOffPointer()
     {

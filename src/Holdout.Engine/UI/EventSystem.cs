@@ -85,11 +85,14 @@ public sealed class EventSystem : IEngineSystem
         foreach (var id in finished) pointers.Remove(id);
         finished.Clear();
         Scroll();
-        if (!NavigationPaused) navigation.Update(this, TopDown());
+        if (!NavigationPaused && !KeysInPlay) navigation.Update(this, TopDown());
     }
 
     /// <summary>While set, the keys and the pad do not move the focus (a screen waiting for the key to bind).</summary>
     public bool NavigationPaused { get; set; }
+
+    /// <summary>Set by a game while its keys walk and fire (play running): the arrows and Space then move nothing in the UI.</summary>
+    public bool KeysInPlay { get; set; }
 
     readonly UiNavigation navigation = new();
 
@@ -104,6 +107,7 @@ public sealed class EventSystem : IEngineSystem
         Selected = null;
         navigation.Forget();
         NavigationPaused = false;
+        KeysInPlay = false;
         orderDirty = true;
     }
 
