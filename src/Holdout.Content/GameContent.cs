@@ -30,6 +30,7 @@ public static class GameContent
         [ZombieTemplates.TableFile] = ZombieTemplates.CheckTable,
         [ControlsSettings.TableFile] = t => ControlsSettings.Load(t, apply: false),
         [TrainingScene.TableFile] = TrainingScene.CheckTable,
+        [RoomCorpses.TableFile] = RoomCorpses.CheckTable,
         [RagdollRig.TableFile] = t => { foreach (var rig in ContentArt.Rigs.Rigs.Where(r => r.Name.StartsWith("zombie.", StringComparison.Ordinal))) RagdollRig.Read(t, rig); },
     };
 

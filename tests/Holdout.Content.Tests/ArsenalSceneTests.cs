@@ -116,4 +116,26 @@ public sealed class ArsenalSceneTests : IDisposable
         FramesUntil(() => !arrow.Exists() || !arrow.Enabled, 400);
         Assert.Empty(logs.Errors);
     }
+
+    [Fact]
+    public void The_hall_has_its_corpses_each_in_one_of_the_rigs_corpse_poses_and_its_far_pictures()
+    {
+        SceneManager.LoadNow(HouseScene.Hall);
+        Frames(3);
+        var layout = RoomCorpses.Layout(RoomCorpses.Table[HouseScene.Hall]);
+        var corpses = World.FindObjectsOfType<DeadZombie>();
+        Assert.Equal(layout.bodies.Length, corpses.Count);
+        Assert.Empty(World.FindObjectsOfType<DeadZombieBodyPosture>());
+        var rig = ContentArt.Rigs["zombie.standard"];
+        foreach (var c in corpses)
+        {
+            Assert.Empty(c.GetComponentsInChildren<Collider2D>(includeInactive: true));
+            var torso = c.Transform.GetChild(0);
+            // The figure lies in one of the rig's corpse poses.
+            Assert.Contains(rig.Poses.Where(p => p.Name.StartsWith("corpse.", StringComparison.Ordinal)),
+                p => MathF.Abs(MathX.DeltaAngle(MathX.Angle360(torso.LocalRotation), p.RootAngle + p.Angle("torso"))) < 0.02f);
+        }
+        Assert.Equal(layout.flats.Length, World.FindObjectsOfType<SpriteRenderer>().Count(r => r.GameObject.Name.StartsWith("Far corpse", StringComparison.Ordinal)));
+        Assert.Empty(logs.Errors);
+    }
 }

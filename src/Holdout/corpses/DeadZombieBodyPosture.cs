@@ -72,7 +72,8 @@ public class DeadZombieBodyPosture : Behaviour
     public void Record()
     {
         childrens.Clear();
-        Collect(Transform);
+        // The corpse's own place is the room's to choose: only the parts below it are recorded.
+        for (int i = 0; i < Transform.ChildCount; i++) Collect(Transform.GetChild(i));
         positions = new List<TransformBodyPosture>();
         foreach (var t in childrens)
         {
