@@ -111,7 +111,18 @@ public sealed class Canvas : Behaviour, IScreenLayer
             s = MathF.Pow(2, logW + (logH - logW) * MathX.Clamp01(MatchWidthOrHeight));
         }
         else s = ConstantScale;
-        if (FollowUiScale) s *= UiScale.Value;
+        if (FollowUiScale)
+        {
+            // The player's UI size grows the canvas only as far as the whole reference layout
+            // still fits the window: a larger step would push the panels off its edges.
+            float grown = s * UiScale.Value;
+            if (UiScale.Value > 1f && ScaleMode == CanvasScaleMode.ScaleWithScreenSize && ReferenceResolution.X > 0 && ReferenceResolution.Y > 0)
+            {
+                float fit = MathF.Min(Screen.width / ReferenceResolution.X, Screen.height / ReferenceResolution.Y);
+                grown = MathF.Min(grown, MathF.Max(s, fit));
+            }
+            s = grown;
+        }
         return s > 0 && float.IsFinite(s) ? s : 1f;
     }
 

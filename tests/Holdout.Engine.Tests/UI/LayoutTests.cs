@@ -62,7 +62,9 @@ public sealed class LayoutTests : UiTest
     [InlineData(1280, 720, 2, 1f)]
     [InlineData(1920, 1080, 2, 1.5f)]
     [InlineData(2560, 1080, 2, 1.7320508f)]   // wider than the reference: width and height blended (√3)
-    [InlineData(1920, 1080, 5, 2.25f)]    // the player's largest UI step
+    [InlineData(1920, 1080, 5, 1.5f)]     // the player's largest UI step: no larger than the reference layout fits the window
+    [InlineData(2560, 1440, 5, 2f)]       // 1440 lines: the reference grows to fit them, no further
+    [InlineData(1920, 1080, 0, 1.125f)]   // smaller steps always shrink
     [InlineData(1280, 720, 0, 0.75f)]
     public void The_canvas_scales_its_reference_resolution_to_the_window_and_by_the_ui_size_step(int w, int h, int step, float scale)
     {
