@@ -120,4 +120,20 @@ public sealed class LayoutSizesTests : IDisposable
         loop.Frame();
         Assert.Contains(OffScreen(1280, 720), p => p.Contains("Moved", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("armory", 1000, 800, 8f)]
+    [InlineData("armory", 2560, 1080, 8f)]
+    [InlineData("range", 1000, 800, 2.6f * 16f / 9f)]
+    public void A_showcase_keeps_its_whole_width_in_a_narrow_window(string scene, int w, int h, float halfWidth)
+    {
+        SceneManager.Register(scene, scene == "armory" ? ArmoryScene.Build : RangeScene.Build);
+        Screen.SetResolution(w, h);
+        var loop = new GameLoop(new HeadlessBackend(1f / 64f));
+        SceneManager.LoadNow(scene);
+        loop.Frame();
+        var camera = Camera.main!;
+        Assert.True(camera.OrthographicSize * w / h >= halfWidth - 1e-3f, $"half width {camera.OrthographicSize * w / h}");
+        Assert.True(camera.OrthographicSize >= (scene == "armory" ? 4.5f : 2.6f) - 1e-3f);
+    }
 }

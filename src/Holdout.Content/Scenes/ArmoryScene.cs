@@ -25,6 +25,8 @@ public static class ArmoryScene
         camera.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
         var cam = camera.AddComponent<Camera>();
         cam.OrthographicSize = 4.5f;
+        var fit = camera.AddComponent<FitView>();
+        fit.view = cam;   // 16 by 9 units at the least, whatever the window's shape
         cam.BackgroundColor = new Color(0.04f, 0.04f, 0.05f);
         Crosshair.Build();
 

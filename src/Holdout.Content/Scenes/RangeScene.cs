@@ -26,6 +26,10 @@ public static class RangeScene
         camera.Transform.LocalPosition = new Vector3(view, -10f);
         var cam = camera.AddComponent<Camera>();
         cam.OrthographicSize = ViewHalfHeight;
+        var fit = camera.AddComponent<FitView>();
+        fit.view = cam;
+        fit.halfHeight = ViewHalfHeight;
+        fit.halfWidth = ViewHalfHeight * 16f / 9f;
         cam.BackgroundColor = new Color(0.04f, 0.04f, 0.05f);
         Crosshair.Build();
 
