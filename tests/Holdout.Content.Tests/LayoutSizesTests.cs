@@ -136,4 +136,25 @@ public sealed class LayoutSizesTests : IDisposable
         Assert.True(camera.OrthographicSize * w / h >= halfWidth - 1e-3f, $"half width {camera.OrthographicSize * w / h}");
         Assert.True(camera.OrthographicSize >= (scene == "armory" ? 4.5f : 2.6f) - 1e-3f);
     }
+
+    [Theory]
+    [InlineData(1000, 800)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_menu_sits_on_the_house_with_the_logo_clear_of_its_panel(int w, int h)
+    {
+        GameContent.Register();
+        SessionContent.Load();
+        Screen.SetResolution(w, h);
+        var loop = new GameLoop(new HeadlessBackend(1f / 64f));
+        SceneManager.LoadNow(ScreensScene.Name);
+        for (int i = 0; i < 3; i++) loop.Frame();
+        Image Named(string name) => World.FindObjectsOfType<Image>().Single(i => i.GameObject.Name == name && i.Canvas?.GameObject.Name == "Menu Canvas");
+        var backdrop = Named("Backdrop");
+        Assert.Same(RoomArt.Picture("hall"), backdrop.Sprite);
+        Assert.Equal(0, backdrop.Transform.GetSiblingIndex());   // behind everything else
+        var logo = Named("Logo").RectTransform.ScreenRect;
+        var main = Named("Main").RectTransform.ScreenRect;
+        Assert.True(logo.XMax <= main.XMin || logo.YMin >= main.YMax, $"logo {logo.XMin:0}..{logo.XMax:0} over the panel from {main.XMin:0}");
+    }
 }
