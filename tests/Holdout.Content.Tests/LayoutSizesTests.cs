@@ -157,4 +157,31 @@ public sealed class LayoutSizesTests : IDisposable
         var main = Named("Main").RectTransform.ScreenRect;
         Assert.True(logo.XMax <= main.XMin || logo.YMin >= main.YMax, $"logo {logo.XMin:0}..{logo.XMax:0} over the panel from {main.XMin:0}");
     }
+
+    [Fact]
+    public void The_loading_picture_is_the_house_coming_in_band_by_band()
+    {
+        var picture = new Texture(384, 192, name: "loading picture");
+        var hall = RoomArt.Picture("hall");
+        var go = new GameObject("Loading work");
+        var work = go.AddComponent<ScreensLoadStep>();
+        work.picture = picture;
+        work.source = hall;
+        Assert.Equal(work.bands, work.GetSizeData());
+        work.OnLoad();
+        int bandRows = picture.Height / work.bands;
+        Assert.NotEqual(picture.GetPixel(200, 0), picture.GetPixel(200, picture.Height - 1));   // one band painted, the rest not yet
+        for (int i = 1; i < work.bands; i++) work.OnLoad();
+
+        // Every pixel is the hall's, dimmed: sample the middle of the window's pane and a dark corner.
+        var r = hall.Rect;
+        float h = MathF.Min(r.Height, r.Width * picture.Height / picture.Width), y0 = r.Y + (r.Height - h) / 2;
+        foreach (var (x, y) in new[] { (10, 10), (192, 96), (300, 150), (380, bandRows) })
+        {
+            var p = hall.Texture.GetPixel((int)(r.X + (x + 0.5f) * r.Width / picture.Width), (int)(y0 + (y + 0.5f) * h / picture.Height));
+            var got = picture.GetPixel(x, y);
+            Assert.Equal(p.R * 0.75f, got.R, 1);
+            Assert.Equal(p.B * 0.8f, got.B, 1);
+        }
+    }
 }

@@ -111,7 +111,7 @@ public static class ScreensScene
     static void LoadingScreen(Image panel)
     {
         var p = panel.Transform;
-        var picture = new Texture(192, 96, name: "loading picture") { FilterMode = FilterMode.Point };
+        var picture = new Texture(384, 192, name: "loading picture");
         picture.Apply();
         var view = DefaultControls.CreateImage(p, "Picture", Sprite.Create(picture, name: "loading picture"), Color.White);
         view.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -64), new Vector2(384, 192));
@@ -127,6 +127,7 @@ public static class ScreensScene
 
         var work = new GameObject("Loading work", p).AddComponent<ScreensLoadStep>();
         work.picture = picture;
+        work.source = RoomArt.Picture("hall");
         var screen = new GameObject("Loading screen", p).AddComponent<LoadingGameObject>();
         screen.progressBar = bar.RectTransform;
         screen.step = 1;
