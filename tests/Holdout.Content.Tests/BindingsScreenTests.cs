@@ -4,20 +4,9 @@ using Holdout.Engine;
 namespace Holdout.Content.Tests;
 
 /// <summary>The rebinding screen from the menu's Settings, played headless through the input feed.</summary>
-[Collection(ContentCollection.Name)]
-public sealed class BindingsScreenTests : IDisposable
+public sealed class BindingsScreenTests : ContentSceneTest
 {
-    readonly LogCapture logs;
-    readonly GameLoop loop;
-    readonly string data = Path.Combine(Path.GetTempPath(), "holdout-bindings-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
-
-    public BindingsScreenTests()
-    {
-        Directory.CreateDirectory(data);
-        logs = Log.Capture();
-        loop = new GameLoop(new HeadlessBackend(1f / 64f));
-        Start();
-    }
+    public BindingsScreenTests() => Start();
 
     void Start()
     {
@@ -35,14 +24,6 @@ public sealed class BindingsScreenTests : IDisposable
         Frames(1);
     }
 
-    public void Dispose()
-    {
-        logs.Dispose();
-        StaticState.ResetAll();
-        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-    }
-
-    void Frames(int n) { for (int i = 0; i < n; i++) loop.Frame(); }
 
     static T Find<T>(string name) where T : class => GameObject.Find(name)!.GetComponent<T>()!;
 

@@ -4,20 +4,9 @@ using Holdout.Engine;
 namespace Holdout.Content.Tests;
 
 /// <summary>The Settings screen of the menu played headless: choices kept across a restart, the language switch.</summary>
-[Collection(ContentCollection.Name)]
-public sealed class SettingsScreenTests : IDisposable
+public sealed class SettingsScreenTests : ContentSceneTest
 {
-    readonly LogCapture logs;
-    readonly GameLoop loop;
-    readonly string data = Path.Combine(Path.GetTempPath(), "holdout-settings-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
-
-    public SettingsScreenTests()
-    {
-        Directory.CreateDirectory(data);
-        logs = Log.Capture();
-        loop = new GameLoop(new HeadlessBackend(1f / 64f));
-        Start();
-    }
+    public SettingsScreenTests() => Start();
 
     /// <summary>A program start on the same data folder: everything in memory forgotten, the stored settings applied.</summary>
     void Start()
@@ -32,14 +21,6 @@ public sealed class SettingsScreenTests : IDisposable
         Frames(2);
     }
 
-    public void Dispose()
-    {
-        logs.Dispose();
-        StaticState.ResetAll();
-        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-    }
-
-    void Frames(int n) { for (int i = 0; i < n; i++) loop.Frame(); }
 
     static T Find<T>(string name) where T : class => GameObject.Find(name)!.GetComponent<T>()!;
 

@@ -4,20 +4,9 @@ using Holdout.Engine;
 namespace Holdout.Content.Tests;
 
 /// <summary>The armory played headless through its buttons, over a save file in a fresh data folder.</summary>
-[Collection(ContentCollection.Name)]
-public sealed class StoreSceneTests : IDisposable
+public sealed class StoreSceneTests : ContentSceneTest
 {
-    readonly LogCapture logs;
-    readonly GameLoop loop;
-    readonly string data = Path.Combine(Path.GetTempPath(), "holdout-store-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
-
-    public StoreSceneTests()
-    {
-        Directory.CreateDirectory(data);
-        logs = Log.Capture();
-        loop = new GameLoop(new HeadlessBackend(1f / 64f));
-        Start();
-    }
+    public StoreSceneTests() => Start();
 
     /// <summary>The program's start: process state back to its beginning, the tables read, the store's scene built.</summary>
     void Start()
@@ -30,14 +19,6 @@ public sealed class StoreSceneTests : IDisposable
         SceneManager.Register(HouseScene.Hall, HouseScene.BuildHall);
     }
 
-    public void Dispose()
-    {
-        logs.Dispose();
-        StaticState.ResetAll();
-        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-    }
-
-    void Frames(int n) { for (int i = 0; i < n; i++) loop.Frame(); }
 
     static GameObject Find(string name) => GameObject.Find(name) ?? throw new Xunit.Sdk.XunitException($"no '{name}' on screen");
     static Button ButtonOf(string path) => Under(path).GetComponent<Button>()!;

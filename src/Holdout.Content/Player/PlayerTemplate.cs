@@ -151,7 +151,7 @@ public static class PlayerTemplate
             {
                 var back = s.AddTransition(PlayerMove.StandState, 0.1f);
                 back.hasExitTime = true;
-                back.exitTime = 1f;
+                back.exitTime = 1f;   // once the kick has played through
             }
         }
         return controller;

@@ -159,7 +159,7 @@ public static class HouseRooms
         var wallRenderer = wallObject.AddComponent<SpriteRenderer>();
         var frames = decor.Animation("barricade");
         wallRenderer.Sprite = frames.Frames[0];
-        wallRenderer.SortingOrder = 40;
+        wallRenderer.SortingOrder = DrawOrder.Barricade;
         var wall = wallObject.AddComponent<AnimatorSprite>();
         wall.animations = [new AnimationSprite("barricade", frames.Frames.ToArray())];
         wall.initialAnimation = "barricade";
@@ -257,7 +257,7 @@ public static class HouseRooms
         {
             var r = go.AddComponent<SpriteRenderer>();
             r.Sprite = decor[d.sprite];
-            r.SortingOrder = -90;
+            r.SortingOrder = DrawOrder.Furniture;
         }
         var area = go.AddComponent<InteractionArea>();
         TemplateTuning.BindBehaviours(HouseScene.Table["door"], go);
@@ -268,7 +268,7 @@ public static class HouseRooms
         var mark = new GameObject("Cleared mark", go.Transform).AddComponent<SpriteRenderer>();
         mark.Sprite = decor["door.mark.cleared"];
         mark.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
-        mark.SortingOrder = -89;
+        mark.SortingOrder = DrawOrder.FurnitureMark;
         door.markClearRoom = mark.GameObject;
         go.SetActive(true);
     }
@@ -318,8 +318,8 @@ public static class HouseRooms
         go.SetActive(false);
         go.Transform.Position = new Vector3(0f, floor + s.motesTop, 0f);
         var style = go.AddComponent<SpriteRenderer>();
-        style.Color = new Color(1f, 0.95f, 0.8f, 0.45f);
-        style.SortingOrder = -96;
+        style.Color = s.motesColor;
+        style.SortingOrder = DrawOrder.Motes;
         var fall = go.AddComponent<Showfall>();
         fall.quantity = s.motes;
         fall.gravity = s.motesGravity;

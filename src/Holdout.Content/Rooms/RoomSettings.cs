@@ -33,6 +33,8 @@ public sealed class RoomSettings
     public Vector2 motesGravity;
     /// <summary>Height above the floor line the motes start from.</summary>
     public float motesTop = 6f;
+    /// <summary>The motes' tint: warm light, half seen.</summary>
+    public Color motesColor = new(1f, 0.95f, 0.8f, 0.45f);
     /// <summary>The house's hum: fraction of the clip where its fade starts and where it is silent.</summary>
     public float[] ambience = [0.6f, 1f];
 }

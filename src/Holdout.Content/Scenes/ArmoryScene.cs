@@ -21,13 +21,9 @@ public static class ArmoryScene
 
     public static void Build(Scene scene)
     {
-        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
-        camera.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
-        var cam = camera.AddComponent<Camera>();
-        cam.OrthographicSize = 4.5f;
-        var fit = camera.AddComponent<FitView>();
+        var cam = SceneCamera.Create(background: new Color(0.04f, 0.04f, 0.05f));
+        var fit = cam.GameObject.AddComponent<FitView>();
         fit.view = cam;   // 16 by 9 units at the least, whatever the window's shape
-        cam.BackgroundColor = new Color(0.04f, 0.04f, 0.05f);
         Crosshair.Build();
 
         var room = new GameObject("Hall").AddComponent<SpriteRenderer>();

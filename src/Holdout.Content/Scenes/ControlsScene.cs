@@ -17,11 +17,7 @@ public static class ControlsScene
 
     public static void Build(Scene scene)
     {
-        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
-        camera.Transform.LocalPosition = new Vector3(8f, 0f, -10f);
-        var cam = camera.AddComponent<Camera>();
-        cam.OrthographicSize = 4.5f;
-        cam.BackgroundColor = new Color(0.03f, 0.03f, 0.04f);
+        var cam = SceneCamera.Create(8f);
         var picture = RoomArt.Picture("hall");
         var hall = new GameObject("Hall").AddComponent<SpriteRenderer>();
         hall.Sprite = picture;

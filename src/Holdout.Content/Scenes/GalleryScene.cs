@@ -18,7 +18,7 @@ public static class GalleryScene
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         cameraObject.Transform.LocalPosition = new Vector3(0, 0, -10);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.OrthographicSize = 4.5f;
+        camera.OrthographicSize = SceneCamera.RoomHalfHeight;
         camera.BackgroundColor = new Color(0.03f, 0.028f, 0.035f);
 
         GalleryArt art;

@@ -56,7 +56,7 @@ public static class HouseScene
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
         camera.Transform.LocalPosition = new Vector3(8f, 0f, -10f);
         var cam = camera.AddComponent<Camera>();
-        cam.BackgroundColor = new Color(0.03f, 0.03f, 0.04f);
+        cam.BackgroundColor = SceneCamera.Night;
         var follow = camera.AddComponent<CameraGame>();
         TemplateTuning.BindBehaviours(Table["camera"], camera);
         follow.leftWall = 0f;
@@ -94,7 +94,7 @@ public static class HouseScene
         var hall = new GameObject("Picture", back.Transform).AddComponent<SpriteRenderer>();
         hall.Sprite = picture;
         hall.Transform.LocalPosition = new Vector3(0f, floor, 5f);
-        hall.SortingOrder = -100;
+        hall.SortingOrder = DrawOrder.Walls;
 
         var wall = tiles["wall." + room.strips];
         var floorStrip = tiles["floor." + (room.floorStrips.Length > 0 ? room.floorStrips : room.strips)];
@@ -120,7 +120,7 @@ public static class HouseScene
         var r = new GameObject(name, parent).AddComponent<SpriteRenderer>();
         r.Sprite = sprite;
         r.Transform.LocalPosition = at;
-        r.SortingOrder = -100;
+        r.SortingOrder = DrawOrder.Walls;
     }
 
     /// <summary>Esc or P pauses; "To the menu" goes back to the mode's pre-game screen, where returning writes the session.</summary>

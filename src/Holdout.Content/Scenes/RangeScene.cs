@@ -16,7 +16,7 @@ public static class RangeScene
     /// <summary>Frames after start of the two opening shots.</summary>
     public const int FirstShotFrame = 20, SecondShotFrame = 40;
 
-    const float FloorY = -4.5f + 260f / 120f;
+    static float FloorY => RoomArt.HallFloor;
     const float ViewHalfHeight = 2.6f;
     static readonly Vector2 view = new(0.6f, FloorY + 1.25f);
 

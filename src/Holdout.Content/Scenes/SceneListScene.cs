@@ -27,11 +27,7 @@ public static class SceneListScene
 
     public static void Build(Scene scene)
     {
-        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
-        camera.Transform.LocalPosition = new Vector3(0, 0, -10f);
-        var cam = camera.AddComponent<Camera>();
-        cam.OrthographicSize = 4.5f;
-        cam.BackgroundColor = new Color(0.03f, 0.03f, 0.04f);
+        var cam = SceneCamera.Create();
 
         var hall = TryLoad("sprites/room_hall.json")?.Find("room.hall");
         if (hall is not null)

@@ -292,11 +292,7 @@ public static class SessionScenes
 
     static void Camera()
     {
-        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
-        camera.Transform.LocalPosition = new Vector3(0, 0, -10f);
-        var cam = camera.AddComponent<Camera>();
-        cam.OrthographicSize = 4.5f;
-        cam.BackgroundColor = new Color(0.03f, 0.03f, 0.04f);
+        var cam = SceneCamera.Create();
         var hall = ContentArt.SheetAt("sprites/room_hall.json").Find("room.hall");
         if (hall is null) return;
         var room = new GameObject("Hall").AddComponent<SpriteRenderer>();

@@ -33,11 +33,7 @@ public static class StartScene
 
     public static void Build(Scene scene)
     {
-        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
-        camera.Transform.LocalPosition = new Vector3(0, 0, -10f);
-        var cam = camera.AddComponent<Camera>();
-        cam.OrthographicSize = 4.5f;
-        cam.BackgroundColor = new Color(0.03f, 0.03f, 0.04f);
+        var cam = SceneCamera.Create();
 
         var hall = RoomArt.Picture("hall");
         var room = new GameObject("Hall").AddComponent<SpriteRenderer>();

@@ -91,11 +91,7 @@ public static class StoreScene
 
     static void Backdrop()
     {
-        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
-        camera.Transform.LocalPosition = new Vector3(0, 0, -10f);
-        var cam = camera.AddComponent<Camera>();
-        cam.OrthographicSize = 4.5f;
-        cam.BackgroundColor = new Color(0.03f, 0.03f, 0.04f);
+        var cam = SceneCamera.Create();
         Sprite? hall = null;
         try { hall = ContentArt.SheetAt("sprites/room_hall.json").Find("room.hall"); }
         catch (Exception e) when (e is IOException or InvalidDataException or FormatException or ArgumentException)

@@ -163,8 +163,8 @@ public class WeaponLineShotTests : GameTest
         Assert.Equal([4f], f[2].hitsTaken.Select(h => h.Damage));
     }
 
-    [Fact]
-    public void A_shotgun_spreads_its_pellets_evenly_and_each_deals_its_share()
+    /// <summary>An 8-pellet gun (80 damage, 16 push in all, a 10° even spread) before a wall of boards 3 units away.</summary>
+    TestEntity ShotgunBeforeAWall()
     {
         TestEntity? wall = null;
         Scene(g =>
@@ -180,10 +180,17 @@ public class WeaponLineShotTests : GameTest
             wall.health = 1000f;
             Figures.Part(wall.Transform, "Boards", new Vector2(3f, 1f), new Vector2(0.4f, 4f), Figures.Flesh);
         });
+        return wall!;
+    }
+
+    [Fact]
+    public void A_shotgun_spreads_its_pellets_evenly_and_each_deals_its_share()
+    {
+        var wall = ShotgunBeforeAWall();
         Assert.Equal((10f, 2f), (gun.DamageOfBullet, gun.ImpulseOfBullet));
         Assert.Equal((80f, 16f), (gun.damage, gun.impulse));   // the designer's totals stay
         Fire();
-        Assert.Equal(8, wall!.hitsTaken.Count);
+        Assert.Equal(8, wall.hitsTaken.Count);
         Assert.All(wall.hitsTaken, h => Assert.Equal((10f, 1f, 0), (h.Damage, h.Power, h.CountHits)));
         Assert.Equal(Enumerable.Range(0, 8), wall.hitsTaken.Select(h => h.Bullet));
         // Pellet i flies at -10 + 2.5 i + 1.25 degrees.
@@ -199,24 +206,11 @@ public class WeaponLineShotTests : GameTest
     [Fact]
     public void A_copy_of_a_started_shotgun_deals_what_the_original_deals_per_pellet()
     {
-        TestEntity? wall = null;
-        Scene(g =>
-        {
-            g.bullets = 8;
-            g.damage = 80f;
-            g.impulse = 16f;
-            g.angleScatter = 10f;
-            g.evenlySpread = true;
-        }, [], () =>
-        {
-            wall = new GameObject("Wall").AddComponent<TestEntity>();
-            wall.health = 1000f;
-            Figures.Part(wall.Transform, "Boards", new Vector2(3f, 1f), new Vector2(0.4f, 4f), Figures.Flesh);
-        });
+        var wall = ShotgunBeforeAWall();
         Fire();
         var copy = World.Instantiate(gun);
         Frames(1);
-        var original = wall!.hitsTaken.ToList();
+        var original = wall.hitsTaken.ToList();
         wall.hitsTaken.Clear();
         callbacks.Clear();
 
