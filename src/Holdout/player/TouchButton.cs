@@ -10,66 +10,28 @@ namespace Holdout;
 /// </summary>
 public class TouchButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    public TouchButtonEvent pointerDown = new();
-    public TouchButtonEvent pointerUp = new();
-    public TouchButtonEvent beginDrag = new();
-    public TouchButtonEvent drag = new();
-    public TouchButtonEvent endDrag = new();
+    // Designer values: the events' listeners set on a template go with its copies.
+    [Designer] readonly TouchPress press = new();
+    [Designer] readonly TouchDrag dragging = new();
 
-    PointerEventData? press, release, beginning, dragging, ending;
+    public TouchButtonEvent pointerDown => press.pointerDown;
+    public TouchButtonEvent pointerUp => press.pointerUp;
+    public TouchButtonEvent beginDrag => dragging.beginDrag;
+    public TouchButtonEvent drag => dragging.drag;
+    public TouchButtonEvent endDrag => dragging.endDrag;
 
     /// <summary>A press is held.</summary>
-    public bool IsPressed => press is not null;
+    public bool IsPressed => press.IsPressed;
 
-    public void OnPointerDown(PointerEventData eventData)
-    {
-        if (press is not null) return;
-        press = eventData.Clone();
-        pointerDown.Invoke(press);
-        release = null;
-    }
-
-    public void OnPointerUp(PointerEventData eventData)
-    {
-        if (release is not null) return;
-        press = null;
-        release = eventData.Clone();
-        pointerUp.Invoke(release);
-    }
-
-    public void OnBeginDrag(PointerEventData eventData)
-    {
-        if (beginning is not null) return;
-        beginning = eventData.Clone();
-        dragging = beginning;
-        ending = null;
-        beginDrag.Invoke(beginning);
-    }
-
-    public void OnDrag(PointerEventData eventData)
-    {
-        if (dragging is null)
-        {
-            dragging = eventData.Clone();
-            beginning = null;
-            ending = null;
-        }
-        else dragging = eventData.Clone();
-        drag.Invoke(dragging);
-    }
-
-    public void OnEndDrag(PointerEventData eventData)
-    {
-        if (ending is not null) return;
-        dragging = null;
-        beginning = null;
-        ending = eventData.Clone();
-        endDrag.Invoke(ending);
-    }
+    public void OnPointerDown(PointerEventData eventData) => press.Down(eventData);
+    public void OnPointerUp(PointerEventData eventData) => press.Up(eventData);
+    public void OnBeginDrag(PointerEventData eventData) => dragging.Begin(eventData);
+    public void OnDrag(PointerEventData eventData) => dragging.Move(eventData);
+    public void OnEndDrag(PointerEventData eventData) => dragging.End(eventData);
 
     protected override void OnDisable()
     {
-        if (dragging is not null) OnEndDrag(dragging);
-        if (press is not null) OnPointerUp(press);
+        dragging.Cancel();
+        press.Release();
     }
 }

@@ -8,34 +8,22 @@ namespace Holdout;
 /// </summary>
 public class TouchButtonPointer : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
-    public TouchButtonEvent pointerDown = new();
-    public TouchButtonEvent pointerUp = new();
+    // Designer values: the events' listeners set on a template go with its copies.
+    [Designer] readonly TouchPress press = new();
+
+    public TouchButtonEvent pointerDown => press.pointerDown;
+    public TouchButtonEvent pointerUp => press.pointerUp;
     /// <summary>Release a held press when the button is switched off.</summary>
     public bool pointerUpOnDisable = true;
 
-    PointerEventData? press, release;
-
     /// <summary>A press is held.</summary>
-    public bool IsPressed => press is not null;
+    public bool IsPressed => press.IsPressed;
 
-    public void OnPointerDown(PointerEventData eventData)
-    {
-        if (press is not null) return;
-        press = eventData.Clone();
-        pointerDown.Invoke(press);
-        release = null;
-    }
-
-    public void OnPointerUp(PointerEventData eventData)
-    {
-        if (release is not null) return;
-        press = null;
-        release = eventData.Clone();
-        pointerUp.Invoke(release);
-    }
+    public void OnPointerDown(PointerEventData eventData) => press.Down(eventData);
+    public void OnPointerUp(PointerEventData eventData) => press.Up(eventData);
 
     protected override void OnDisable()
     {
-        if (pointerUpOnDisable && press is not null) OnPointerUp(press);
+        if (pointerUpOnDisable) press.Release();
     }
 }

@@ -59,6 +59,30 @@ public sealed class TouchAndAreaTests : GameTest
         Assert.Equal((1, 2, 1, 2), (c.begin, c.drag, c.end, c.up));
     }
 
+    /// <summary>Counts the calls a touch area's designer wired to it.</summary>
+    sealed class Presses : Behaviour
+    {
+        [Runtime] public int count;
+        public void Pressed() => count++;
+    }
+
+    [Fact]
+    public void A_copied_area_keeps_its_wired_calls_but_not_a_press_held_on_the_original()
+    {
+        var area = Area();
+        var target = area.GameObject.AddComponent<Presses>();
+        area.pointerDown.baseEvent.persistentCalls.Add(new PersistentCall(target, nameof(Presses.Pressed)));
+        area.beginDrag.baseEvent.persistentCalls.Add(new PersistentCall(target, nameof(Presses.Pressed)));
+        var data = new PointerEventData();
+        area.OnPointerDown(data);
+        var copy = World.Instantiate(area.GameObject);
+        var copiedArea = copy.GetComponent<TouchButton>()!;
+        Assert.False(copiedArea.IsPressed);
+        copiedArea.OnPointerDown(data);
+        copiedArea.OnBeginDrag(data);
+        Assert.Equal((1, 2), (target.count, copy.GetComponent<Presses>()!.count));
+    }
+
     [Fact]
     public void Hiding_a_held_area_ends_its_drag_and_releases_it_once_even_when_the_pointer_lets_go_later()
     {
