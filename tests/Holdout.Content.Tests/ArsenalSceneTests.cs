@@ -71,6 +71,128 @@ public sealed class ArsenalSceneTests : IDisposable
         Assert.Empty(logs.Errors);
     }
 
+    /// <summary>A press and release of the mouse on <paramref name="button"/>'s middle, as a player clicks it.</summary>
+    void Click(Button button)
+    {
+        Canvas.ForceUpdateCanvases();
+        var centre = button.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Input.Feed.MousePresent = true;
+        Input.Feed.MousePosition = centre;
+        Input.Feed.SetMouseButton(0, true);
+        loop.Frame();
+        Input.Feed.SetMouseButton(0, false);
+        loop.Frame();
+    }
+
+    void Tap(KeyCode key)
+    {
+        Input.Feed.Press(key);
+        loop.Frame();
+        Input.Feed.Release(key);
+        loop.Frame();
+    }
+
+    [Fact]
+    public void In_the_hall_a_click_on_the_mine_button_lays_a_mine_before_the_barricade_that_the_first_zombie_there_sets_off_and_Q_lays_the_last()
+    {
+        GameContent.LoadTables();   // the bindings of the controls table, as the game starts
+        string mode = GameContent.Store.mines.mode;
+        MineStock.Set(mode, "mine", 2);
+        SceneManager.LoadNow(HouseScene.Hall);
+        Frames(30);
+        var player = Player.onStage!;
+        var lay = World.FindObjectOfType<LayMine>()!;
+        var button = lay.button!;
+        var barricade = ZombieBarricade.onStage!;
+
+        // Up to the barricade: the mine goes down on the zombies' side of it.
+        Input.Feed.Press(KeyCode.D);
+        float last = float.MinValue;
+        for (int i = 0; i < 600 && player.Transform.Position.X > last + 1e-4f; i++)
+        {
+            last = player.Transform.Position.X;
+            Frames(4);
+        }
+        Input.Feed.Release(KeyCode.D);
+        Frames(30);
+        var line = player.hands!.GetWeapon()!;
+        int fired = line.shotsFired;
+
+        Click(button);
+        var mines = World.FindObjectsOfType<WeaponMine>();
+        var mine = Assert.Single(mines);
+        Assert.Equal(player.Transform.Position.X + 2f, mine.Transform.Position.X, 3);
+        Assert.True(mine.Transform.Position.X > barricade.Transform.Position.X, "laid on the zombies' side of the barricade");
+        Assert.Equal(lay.floor, mine.Transform.Position.Y, 3);
+        Assert.Equal(1, MineStock.Count(mode, "mine"));
+        Assert.Equal("1", lay.textCount!.Content);
+        Assert.Equal(fired, line.shotsFired);   // the click was the button's, not a shot
+
+        // The wave comes; the first zombie at the barricade walks onto the mine.
+        var blast = mine.GetComponent<WeaponLine>()!;
+        var at = mine.Transform.Position;
+        FramesUntil(() => !mine.Exists(), 64 * 120);
+        Assert.Equal(1, blast.shotsFired);
+        var hit = ZombieInHome.entities.Where(z => z.Exists() && z.isDead && MathF.Abs(z.Transform.Position.X - at.X) < 4f).Select(z => z!).ToList();
+        Assert.NotEmpty(hit);
+        // Thrown: the blast's push sets the ragdoll's parts flying.
+        Frames(4);
+        float fastest = hit.SelectMany(z => z.rigidbodies).Where(b => b.Exists() && b.Simulated).Select(b => b!.Velocity.Length()).DefaultIfEmpty(0f).Max();
+        Assert.True(fastest > 4f, $"the ragdoll is thrown (fastest part {fastest} units/s)");
+        Assert.True(player.scores > 0f && player.moneyHits > 0f, "the mine's kills are credited");
+        Frames(64);
+        Assert.Equal(1, blast.shotsFired);
+        Assert.True(barricade.health > 0f);
+
+        Tap(KeyCode.Q);
+        var second = Assert.Single(World.FindObjectsOfType<WeaponMine>());
+        Assert.Equal(player.Transform.Position.X + 2f, second.Transform.Position.X, 3);
+        Assert.Equal(0, MineStock.Count(mode, "mine"));
+        Assert.False(button.GameObject.ActiveSelf);
+        Tap(KeyCode.Q);
+        Assert.Single(World.FindObjectsOfType<WeaponMine>());
+        Assert.Equal(fired, line.shotsFired);
+        Assert.Empty(logs.Errors);
+    }
+
+    [Fact]
+    public void A_rocket_fired_with_the_mouse_at_the_first_zombie_of_the_wave_kills_throws_and_credits_it_and_the_view_comes_back_to_its_place()
+    {
+        GameContent.LoadTables();
+        StoreWeapons.mainWeapon = "launcher";
+        StoreWeapons.backupWeapon = "bow";
+        SceneManager.LoadNow(HouseScene.Hall);
+        Frames(30);
+        var player = Player.onStage!;
+        var launcher = Assert.IsType<WeaponRocketLaucher>(player.hands);
+        var barricade = ZombieBarricade.onStage!;
+        // The first zombie of the wave within six units of the barricade.
+        ZombieInHome? first = null;
+        FramesUntil(() => (first = ZombieInHome.entities.FirstOrDefault(z => z.Exists() && !z.isDead && z.Transform.Position.X < barricade.Transform.Position.X + 6f)) is not null, 64 * 60);
+        var camera = Camera.main!;
+        var rest = camera.Transform.LocalPosition;
+        var aim = camera.WorldToScreenPoint(first!.Transform.Position + new Vector3(0f, 1.4f, 0f));
+        Input.Feed.MousePresent = true;
+        Input.Feed.MousePosition = new Vector2(aim.X, aim.Y);
+        Frames(20);   // the arm turns to the pointer
+        Input.Feed.SetMouseButton(0, true);
+        FramesUntil(() => launcher.lastRocket is not null, 30);
+        Input.Feed.SetMouseButton(0, false);
+        var rocket = launcher.lastRocket!;
+        var blast = rocket.weapon!;
+        FramesUntil(() => rocket.Exploded, 64 * 3);
+        Assert.Equal(1, blast.shotsFired);
+        Assert.True(first.isDead, "the zombie aimed at is killed");
+        Assert.True(player.scores > 0f && player.moneyHits > 0f, "the rocket's kills are credited");
+        Frames(4);
+        float fastest = first.rigidbodies.Where(b => b.Exists() && b.Simulated).Select(b => b!.Velocity.Length()).DefaultIfEmpty(0f).Max();
+        Assert.True(fastest > 4f, $"the ragdoll is thrown (fastest part {fastest} units/s)");
+        var shake = camera.GetComponent<CameraShake>()!;
+        FramesUntil(() => !shake.Running, 64 * 2);
+        Assert.Equal(rest.Y, camera.Transform.LocalPosition.Y, 4);
+        Assert.Empty(logs.Errors);
+    }
+
     [Fact]
     public void With_no_mines_there_is_no_mine_button()
     {

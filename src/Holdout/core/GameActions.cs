@@ -35,7 +35,7 @@ public static class GameActions
         InputActions.DefineIfMissing(AimRight);
         InputActions.DefineIfMissing(AimUp);
         InputActions.DefineIfMissing(AimDown);
-        InputActions.DefineIfMissing(Mine);
+        InputActions.DefineIfMissing(Mine, InputBinding.Key(KeyCode.Q));
         InputActions.DefineIfMissing(Pause, InputBinding.Key(KeyCode.P), InputBinding.Key(KeyCode.Menu));
         InputActions.DefineIfMissing(Back, InputBinding.Key(KeyCode.Escape));
     }
