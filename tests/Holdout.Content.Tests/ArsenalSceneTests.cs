@@ -180,7 +180,11 @@ public sealed class ArsenalSceneTests : IDisposable
         Input.Feed.SetMouseButton(0, false);
         var rocket = launcher.lastRocket!;
         var blast = rocket.weapon!;
+        var motor = rocket.flightSound!;
+        Assert.True(motor.IsPlaying && motor.Loop, "the motor sounds while the rocket flies");
+        Assert.Equal("rocket_flight", motor.Clip!.Name);
         FramesUntil(() => rocket.Exploded, 64 * 3);
+        Assert.False(motor.IsPlaying, "the motor stops at the explosion");
         Assert.Equal(1, blast.shotsFired);
         Assert.True(first.isDead, "the zombie aimed at is killed");
         Assert.True(player.scores > 0f && player.moneyHits > 0f, "the rocket's kills are credited");
@@ -227,6 +231,15 @@ public sealed class ArsenalSceneTests : IDisposable
         var shake = camera.GameObject.GetComponent<CameraShake>()!;
         Assert.True(shake.Running);
         FramesUntil(() => !shake.Running, 200);
+        // A rocket removed in flight takes its motor with it.
+        launcher.Shot(10f, _ => { });
+        var removed = launcher.lastRocket!;
+        Frames(2);
+        var motor = removed.flightSound!;
+        Assert.True(motor.IsPlaying);
+        removed.DeleteFromStage();
+        loop.Frame();
+        Assert.False(motor.IsPlaying);
 
         var bow = player.weapons.OfType<WeaponWithArrow>().Single();
         player.SelectWeapon(player.weapons.IndexOf(bow));

@@ -34,4 +34,6 @@ public sealed class ProjectileArt
     [TuningRange(1, 120)] public int explosionSpeed = 24;
     /// <summary>The explosion's sound.</summary>
     public AudioClip? explosionSound;
+    /// <summary>A rocket's motor: a loop played from the launch until the rocket explodes or is removed.</summary>
+    public AudioClip? flightSound;
 }

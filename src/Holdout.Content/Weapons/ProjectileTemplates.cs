@@ -81,6 +81,15 @@ public static class ProjectileTemplates
                     audio.PlayOnAwake = false;
                     audio.Clip = art.explosionSound;
                 }
+                if (art.flightSound is not null)
+                {
+                    // On an object of its own: the rocket's own source is the explosion's.
+                    var motor = new GameObject("Motor", root.Transform).AddComponent<AudioSource>();
+                    motor.PlayOnAwake = false;
+                    motor.Loop = true;
+                    motor.Clip = art.flightSound;
+                    rocket.flightSound = motor;
+                }
                 if (art.flame.Length > 0) Flame(section, sheet, picture, art);
                 if (art.explosion.Length > 0) rocket.explosion.Add(Explosion(section, root, art));
                 TemplateTuning.BindBehaviours(section, root, names);

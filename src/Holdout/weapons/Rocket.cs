@@ -29,6 +29,8 @@ public class Rocket : Behaviour
     public List<GameObject?> hideOnExplode = new();
     /// <summary>Shown and played when the rocket explodes.</summary>
     public List<AnimatorSprite?> explosion = new();
+    /// <summary>The motor's loop: it plays from the launch until the rocket explodes or is removed.</summary>
+    public AudioSource? flightSound;
 
     [Runtime] public MethodHitsBullets? onHitsBullets;
     [Runtime] public Rigidbody2D? body;
@@ -66,6 +68,7 @@ public class Rocket : Behaviour
         WeaponLine.ActivateTriggers();
         startCollider = Projectiles.StartCollider(p, layerBodies);
         hitInDead = Projectiles.HitInDead(Transform.Position, distLivedEntity);
+        if (!exploded && flightSound.Exists() && !flightSound.IsPlaying) flightSound.Play();
     }
 
     protected override void FixedUpdate()
@@ -88,6 +91,7 @@ public class Rocket : Behaviour
     {
         exploded = true;
         startCollider = null;
+        if (flightSound.Exists()) flightSound.Stop();
         foreach (var go in hideOnExplode)
             if (go.Exists()) go.SetActive(false);
         foreach (var e in explosion)
@@ -108,4 +112,7 @@ public class Rocket : Behaviour
         WeaponLine.DeactivateTriggers();
         World.Destroy(GameObject);
     }
+
+    // Removed in flight (its time ran out, the room unloaded): the motor must not go on.
+    protected override void OnDestroy() => flightSound?.Stop();
 }

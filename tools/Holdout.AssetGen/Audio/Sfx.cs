@@ -50,6 +50,60 @@ public static class Sfx
         return Room(d, 0.7, 0.78, (float)g.Room);
     }
 
+    /// <summary>
+    /// A rocket motor for as long as the rocket flies: the roar of the burn (low noise that
+    /// surges and sputters), the hiss of the jet over it and the crackle of the propellant. Every
+    /// swell repeats a whole number of times in the loop and the tail is folded into the head, so
+    /// the loop joins without a seam.
+    /// </summary>
+    private static float[] RocketMotor(Rng r)
+    {
+        const double seconds = 1.6, fadeSeconds = 0.25;
+        int n = (int)(seconds * Rate), fade = (int)(fadeSeconds * Rate);
+        var d = new float[n + fade];
+        var roar = new Biquad(Biquad.Kind.Low, Rate, 320, 0.9);
+        var body = new Biquad(Biquad.Kind.Band, Rate, 130, 1.4);
+        var jet = new Biquad(Biquad.Kind.Band, Rate, 4200, 0.7);
+        var air = new Biquad(Biquad.Kind.High, Rate, 7000, 0.7);
+        var pop = new Biquad(Biquad.Kind.Band, Rate, 1800, 2.5);
+        double w1 = 2 * Math.PI * 5 / seconds, w2 = 2 * Math.PI * 11 / seconds, w3 = 2 * Math.PI * 37 / seconds;
+        double p1 = r.F(0, 6.28f), p2 = r.F(0, 6.28f), p3 = r.F(0, 6.28f);
+        float popLevel = 0f;
+        for (int i = 0; i < d.Length; i++)
+        {
+            double t = i / (double)Rate;
+            // The burn surges slowly and flutters fast, never dropping out.
+            double surge = 0.8 + 0.12 * Math.Sin(w1 * t + p1) + 0.08 * Math.Sin(w2 * t + p2);
+            double flutter = 0.85 + 0.15 * Math.Sin(w3 * t + p3);
+            if ((i & 63) == 0)
+            {
+                roar.Set(280 + 90 * Math.Sin(w2 * t + p1), 0.9);
+                jet.Set(3800 + 700 * Math.Sin(w1 * t + p3), 0.7);
+            }
+            float noise = r.F(-1, 1);
+            float low = roar.Run(noise) * 2.2f + body.Run(noise) * 1.6f;
+            float hiss = jet.Run(noise) * 0.55f + air.Run(noise) * 0.25f;
+            // Crackle: sparse pops of burning grains, each ringing for a few milliseconds.
+            if (r.F(0, 1) < 60f / Rate) popLevel = r.F(0.5f, 1f);
+            popLevel *= 0.992f;
+            float crackle = pop.Run(noise * popLevel) * 1.4f;
+            d[i] = (float)(low * surge * flutter + hiss * surge + crackle);
+        }
+        Saturate(d, 1.6f);
+        var loop = d.AsSpan(0, n).ToArray();
+        for (int i = 0; i < fade; i++)
+        {
+            float k = i / (float)fade;
+            loop[i] = d[i] * k + d[n + i] * (1 - k);
+        }
+        // No offset left by the saturation: a loop that does not sit on zero thumps at each turn.
+        double mean = 0;
+        foreach (var v in loop) mean += v;
+        mean /= loop.Length;
+        for (int i = 0; i < loop.Length; i++) loop[i] -= (float)mean;
+        return loop;
+    }
+
     private static void Weapons()
     {
         var guns = new[]
@@ -86,14 +140,7 @@ public static class Sfx
             Add(d, NoiseBurst(r, 0.2, 0.0005, 0.04, Biquad.Kind.Low, 6000, 800), 0, 0.8f);
             Saturate(d, 2f);
             Put("launcher_shot", "weapon", Room(d, 0.8, 0.8, 0.4f));
-            var hiss = New(2.0);
-            var f = new Biquad(Biquad.Kind.Band, Rate, 3000, 1.5);
-            for (int i = 0; i < hiss.Length; i++)
-            {
-                double t = i / (double)Rate;
-                hiss[i] = f.Run(r.F(-1, 1)) * (float)(0.6 + 0.4 * Math.Sin(t * 60)) * Env(t, 0.05, 1.2);
-            }
-            Put("rocket_flight", "weapon", hiss);
+            Put("rocket_flight", "weapon", RocketMotor(ctx.R("rocket.flight")), loop: true, note: "seamless loop", peak: 0.75f);
         }
         for (int v = 1; v <= 2; v++)
         {
