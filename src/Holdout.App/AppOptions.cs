@@ -39,7 +39,7 @@ public sealed record AppOptions
           --record FILE       write the run's input (each frame, with the seed and command line) to FILE
           --replay FILE       play back a recorded run's input, with its command line
           --house-ads         show a card of the game's own at each interstitial, to see their rhythm
-          --dev               developer tools: the developer corridor, the scene list, the ad lists' keys and test panel
+          --dev               developer tools: the developer corridor, F5 in the rooms for the next weapon, the scene list, the ad lists' keys and test panel
           --dump-save         print the decoded save file (one key:value a line) and exit
           --help              show this text
         """;

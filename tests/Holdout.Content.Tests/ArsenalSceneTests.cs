@@ -197,6 +197,41 @@ public sealed class ArsenalSceneTests : IDisposable
         Assert.Empty(logs.Errors);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_the_developer_tools_F5_hands_over_the_stores_weapons_one_after_the_other_and_without_them_nothing(bool developer)
+    {
+        GameContent.LoadTables();
+        SessionContent.Developer = developer;
+        SceneManager.LoadNow(HouseScene.Hall);
+        Frames(10);
+        string Held() => Player.onStage.Alive()?.hands?.idString ?? "";
+        string OnBack()
+        {
+            var p = Player.onStage!;
+            return p.weapons[p.backupWeapon]?.idString ?? "";
+        }
+        Assert.Equal("pistol", Held());
+        var expected = new[] { ("shotgun", "pistol"), ("rifle", "shotgun"), ("bow", "rifle"), ("launcher", "bow"), ("pistol", "launcher") };
+        foreach (var (main, backup) in expected)
+        {
+            var before = Player.onStage;
+            Tap(DevWeapons.NextKey);
+            Frames(5);
+            if (!developer)
+            {
+                Assert.Same(before, Player.onStage);
+                Assert.Equal("pistol", Held());
+                break;
+            }
+            Assert.Equal(main, Held());
+            Assert.Equal(backup, OnBack());
+        }
+        Assert.False(StoreWeapons.IsBought("launcher"));
+        Assert.Empty(logs.Errors);
+    }
+
     [Fact]
     public void With_no_mines_there_is_no_mine_button()
     {

@@ -71,6 +71,7 @@ public static class HouseScene
         move.rightWall = room.rightWall;
         var canvas = PlayerHud.Build(player, Table[PlayerHud.Section]);
         PlayerHud.MineButton(canvas, Table[PlayerHud.Section], floor, LayerMask.All);
+        if (SessionContent.Developer) new GameObject("Developer weapons").AddComponent<DevWeapons>().weapons = [.. GameContent.Store.store.weapons.Select(w => w.id)];
         RoomCorpses.Place(scene, floor);
         if (furnish is not null) furnish(floor, room, player, canvas);
         else HouseRooms.Furnish(scene, room, floor, player, canvas, RoomManagers(floor, room));

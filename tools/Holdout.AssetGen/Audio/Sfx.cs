@@ -58,7 +58,7 @@ public static class Sfx
     /// </summary>
     private static float[] RocketMotor(Rng r)
     {
-        const double seconds = 1.6, fadeSeconds = 0.25;
+        const double seconds = 2.4, fadeSeconds = 0.3;
         int n = (int)(seconds * Rate), fade = (int)(fadeSeconds * Rate);
         var d = new float[n + fade];
         var roar = new Biquad(Biquad.Kind.Low, Rate, 320, 0.9);
@@ -66,7 +66,7 @@ public static class Sfx
         var jet = new Biquad(Biquad.Kind.Band, Rate, 4200, 0.7);
         var air = new Biquad(Biquad.Kind.High, Rate, 7000, 0.7);
         var pop = new Biquad(Biquad.Kind.Band, Rate, 1800, 2.5);
-        double w1 = 2 * Math.PI * 5 / seconds, w2 = 2 * Math.PI * 11 / seconds, w3 = 2 * Math.PI * 37 / seconds;
+        double w1 = 2 * Math.PI * 7 / seconds, w2 = 2 * Math.PI * 17 / seconds, w3 = 2 * Math.PI * 55 / seconds;
         double p1 = r.F(0, 6.28f), p2 = r.F(0, 6.28f), p3 = r.F(0, 6.28f);
         float popLevel = 0f;
         for (int i = 0; i < d.Length; i++)
