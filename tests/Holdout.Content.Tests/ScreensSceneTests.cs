@@ -115,11 +115,8 @@ public sealed class ScreensSceneTests : IDisposable
     [Fact]
     public void The_door_fades_the_game_out_and_opens_the_menu_once_covered()
     {
-        SceneManager.LoadNow(ScreensScene.Name);
+        SceneManager.LoadNow(ScreensScene.GameName);
         loop.Frame();
-        Press("Continue");
-        loop.Frame();
-        Assert.Equal(ScreensScene.GameName, SceneManager.ActiveScene.Name);
         Until(() => !ScreenApperance.main!.GameObject.ActiveSelf);
         Assert.False(Shown("New game banner"));
 

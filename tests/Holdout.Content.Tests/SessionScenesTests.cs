@@ -165,6 +165,111 @@ public sealed class SessionScenesTests : IDisposable
         Assert.Empty(logs.Errors);
     }
 
+    /// <summary>Into the developer corridor by the menu's New game, or by Play → House → Start.</summary>
+    void IntoTheCorridorBy(string way)
+    {
+        if (way == "Play")
+        {
+            IntoTheCorridor();
+            return;
+        }
+        SceneManager.LoadNow(ScreensScene.Name);
+        loop.Frame();
+        Press("New game");
+        In(SessionContent.Settings.devScene);
+        Frames(2);
+    }
+
+    [Theory]
+    [InlineData("New game")]
+    [InlineData("Play")]
+    public void New_game_and_the_modes_Start_begin_the_same_session_and_end_it_the_same_way(string way)
+    {
+        int lives = SessionContent.House.startNumLives;
+        string moneyKey = GameContent.Store.store.idStore + "money";
+        PlayerPrefsFile.SetInt(moneyKey, 40);   // money the store kept from before
+        PlayerPrefsFile.Save();
+
+        IntoTheCorridorBy(way);
+        Assert.Equal((SessionContent.House.nameGameMode, lives, SessionContent.House.currentGameLevel, 40),
+            (SettingsStartGame.gameMode, Player.numOfLives, SettingsStartGame.currentCorridor, StoreWeapons.money));
+        Tap(DevCorridor.KillKey);
+        Tap(DevCorridor.KillKey);
+        Tap(DevCorridor.ExitKey);
+        Tap(DevCorridor.CorridorKey);
+        int paid = (int)MathF.Ceiling(2 * SessionContent.Settings.devKillMoney);
+        Assert.Equal((1, 1, 40 + paid), (SettingsStartGame.currentCorridor, SettingsStartGame.scores, StoreWeapons.money));
+
+        for (int life = lives; life > 0; life--)
+        {
+            In(SessionContent.Settings.devScene);
+            Frames(2);
+            Tap(DevCorridor.DeathKey);
+            Until(() => !Player.IsDead, limit: (int)(64 * SessionContent.Settings.deathDelay) + 64);
+        }
+        In(SessionScenes.ResultName);
+        Frames(2);
+        Assert.Equal(("1", "2", "1"), (TextOf("Result scores"), TextOf("Result kills"), TextOf("Result house")));
+        Assert.Equal(1, Highscores.scores);
+        var saved = Save();
+        Assert.DoesNotContain(saved.Keys, k => k.StartsWith("house_", StringComparison.Ordinal) && k != "house_timeGame");
+        Assert.Equal("1", saved["attempt"]);
+        Assert.Empty(logs.Errors);
+    }
+
+    [Fact]
+    public void New_game_over_a_saved_game_asks_first_starting_over_forgets_it_and_continue_goes_on_with_it()
+    {
+        IntoTheCorridor();
+        Tap(DevCorridor.KillKey);
+        Tap(DevCorridor.ExitKey);
+        Tap(DevCorridor.CorridorKey);
+        In(SessionContent.Settings.devScene);
+        Frames(2);
+        Tap(GamePause.BackKey);
+        Press("To the menu");
+        In(SessionScenes.HouseStartName);
+        Frames(2);
+        Press("Back");
+        In(SessionScenes.ModesName);
+        Press("Back");
+        In(ScreensScene.Name);
+        Frames(2);
+        Assert.NotEqual(0, StoreWeapons.money);
+
+        // Continue: the saved game's pre-game screen.
+        Press("Continue");
+        In(SessionScenes.HouseStartName);
+        Frames(2);
+        Assert.Equal("1", TextOf("Corridor"));
+        Press("Back");
+        In(SessionScenes.ModesName);
+        Press("Back");
+        In(ScreensScene.Name);
+        Frames(2);
+
+        // New game asks; keeping the saved game changes nothing.
+        Press("New game");
+        Assert.True(Shown("Start over panel"));
+        Assert.False(Shown("Loading"));
+        Press("Keep the saved game");
+        Assert.False(Shown("Start over panel"));
+        Assert.Equal("1", Save()["house_idGameLevel"]);
+
+        Press("New game");
+        Press("Start over");
+        Assert.True(Shown("Loading"));
+        In(SessionContent.Settings.devScene);
+        Frames(2);
+        Assert.Equal((SessionContent.House.currentGameLevel, 0, SessionContent.House.startNumLives, 0),
+            (SettingsStartGame.currentCorridor, SettingsStartGame.scores, Player.numOfLives, StoreWeapons.money));
+        var saved = Save();
+        Assert.False(saved.ContainsKey("house_idGameLevel"));
+        Assert.False(saved.ContainsKey("attempt"));   // an abandoned game is no attempt, and sends no score
+        Assert.Equal(0, Highscores.scores);
+        Assert.Empty(logs.Errors);
+    }
+
     [Fact]
     public void Without_the_developer_switch_and_without_its_game_scene_the_start_button_cannot_be_pressed()
     {

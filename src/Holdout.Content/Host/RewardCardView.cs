@@ -50,6 +50,7 @@ public static class RewardCardView
         card.fill = fill.RectTransform;
         card.collect = collect;
         card.close = close;
+        PanelBack.Presses(root, close);
         card.countdown = countdown;
         card.Open(objectName, method, value);
         return card;

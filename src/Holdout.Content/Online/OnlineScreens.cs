@@ -228,6 +228,7 @@ public static class OnlineScreens
         cross.RaycastTarget = false;
         cross.RectTransform.Stretch(8, 6, 8, 6);
 
+        PanelBack.Presses(notice.GameObject, close);
         // Hidden until a picture is saved, also while the share button's screen has never been shown.
         notice.GameObject.SetActive(false);
         var share = button.GameObject.AddComponent<ShareImage>();
@@ -259,6 +260,7 @@ public static class OnlineScreens
         // Without a download page there is no Get it, and Later stands alone in the middle.
         bool page = Browser.ParseWebAddress(Settings.downloadUrl) is not null;
         later.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(page ? 110 : 0, 20), new Vector2(200, 50));
+        PanelBack.Presses(window.GameObject, later);
         window.GameObject.SetActive(false);
 
         var notice = new GameObject("Version check", canvas).AddComponent<NoticeNewVersionGame>();

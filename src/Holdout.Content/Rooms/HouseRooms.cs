@@ -228,6 +228,7 @@ public static class HouseRooms
         buy.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-85, 24), new Vector2(300, 50));
         var close = DefaultControls.CreateButton(p, "Go on · Дальше", 150, 50, CloseRepairButton);
         close.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(165, 24), new Vector2(150, 50));
+        PanelBack.Presses(panel.GameObject, close);
         repair.healthBarricade = health;
         repair.healthIndicator = indicator;
         repair.money = money;

@@ -59,6 +59,7 @@ public static class ControlsScene
         var reset = Command(T("Reset", "Сбросить"), "Reset layout");
         var back = Command(T("Back", "Назад"), "Back");
         back.OnClick.AddListener(() => SceneManager.LoadScene(ScreensScene.Name));
+        PanelBack.Presses(canvas.GameObject, back);
 
         var editor = screen.GameObject.AddComponent<EditorControlls>();
         editor.version = layout.version;

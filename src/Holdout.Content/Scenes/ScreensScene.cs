@@ -49,16 +49,27 @@ public static class ScreensScene
         }
         // The game: its modes, each with its pre-game screen and session.
         Row(main.Transform, "Play · Играть", "Play", () => menu.LoadScene(SessionScenes.ModesName));
-        Row(main.Transform, "New game · Новая игра", "New game", () =>
+        // A new game is a new session of the house, started as the mode's own Start starts it:
+        // through its pre-game screen, which sets the session up and presses Start at once. Over a
+        // session still to be continued it asks first.
+        var house = SessionContent.House;
+        Image? startOver = null;
+        void NewGame()
         {
             SceneChange.SetID(NewGameId);
-            menu.GetComponent<SwitchUI>()!.Show(loading.RectTransform);
+            switcher?.Show(loading.RectTransform);
+        }
+        Row(main.Transform, "New game · Новая игра", "New game", () =>
+        {
+            if (!SettingsStartGame.HasSession(house.nameGameMode)) NewGame();
+            else if (startOver is not null) { startOver.GameObject.SetActive(true); startOver.Transform.SetAsLastSibling(); }
         });
-        Row(main.Transform, "Continue · Продолжить", "Continue", () =>
+        var resume = Row(main.Transform, "Continue · Продолжить", "Continue", () =>
         {
             SceneChange.SetID("");
-            menu.LoadScene(GameName);
+            menu.LoadScene(SessionContent.PreGameScene(house));
         });
+        resume.Interactable = SettingsStartGame.HasSession(house.nameGameMode);
         Row(main.Transform, "Training · Тренировка", "Training", () => menu.LoadScene(TrainingScene.MenuName));
         Row(main.Transform, "Highscores · Рекорды", "Open highscores", () => switcher?.Show(board.Panel.RectTransform));
         Row(main.Transform, "Settings · Настройки", "Open settings", () => switcher?.Show(settings.RectTransform));
@@ -82,16 +93,55 @@ public static class ScreensScene
 
         LoadingScreen(loading);
 
+        // Esc (the pad's Back or B) on a panel over the menu goes back to the menu; the result form keeps its score for later first.
+        void ToMain() => switcher?.Show(main.RectTransform);
+        PanelBack.Does(about.GameObject, ToMain);
+        PanelBack.Does(board.Panel.GameObject, ToMain);
+
         switcher = menu.GameObject.AddComponent<SwitchUI>();
         var result = OnlineScreens.BuildResult(canvas, board, switcher);
+        PanelBack.Does(result.Panel.GameObject, () =>
+        {
+            if (result.Later.buttonSave is { } keep && keep.GameObject.ActiveInHierarchy) keep.Press();
+            ToMain();
+        });
         switcher.list = [main.RectTransform, about.RectTransform, loading.RectTransform, settings.RectTransform, board.Panel.RectTransform, result.Panel.RectTransform, statistics.RectTransform];
         switcher.buttons = [tabs[0], tabs[1]];
         // A final score that this menu's form may send opens the menu on it.
         switcher.idDefault = SettingsScreen.TakeReopen() ? 3 : OnlineScreens.ResultWaiting ? 5 : 0;
         switcher.showDefault = ShowUIDefault.AtCreation;
 
+        startOver = StartOver(canvas, house, () =>
+        {
+            SettingsStartGame.ForgetSession(house.nameGameMode);
+            resume.Interactable = false;
+            NewGame();
+        });
+
         OnlineScreens.BuildVersionNotice(canvas);
         Fade(canvas);
+    }
+
+    /// <summary>"Start over?" over the menu: the session still to be continued ends if the player says so.</summary>
+    static Image StartOver(Transform canvas, GameModeSettings house, Action yes)
+    {
+        var panel = DefaultControls.CreateTitledPanel(canvas, "New game? · Новая игра?", "Start over panel");
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(560, 260));
+        int corridor = Math.Max(0, SettingsStartGame.CurrentLevel(house.nameGameMode + "_idGameLevel"));
+        var question = Label(panel.Transform,
+            $"The game saved at corridor {NumberText.Format(corridor)} ends, with the money and the weapons bought.\n"
+            + $"Игра, сохранённая в коридоре {NumberText.Format(corridor)}, закончится вместе с деньгами и оружием.",
+            19, new Vector2(0.5f, 1f), new Vector2(0, -100), "Start over question");
+        question.RectTransform.SizeDelta = new Vector2(500, 90);
+        var go = DefaultControls.CreateButton(panel.Transform, "Start over · Заново", 230, 50, "Start over");
+        go.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-125, 30), new Vector2(230, 50));
+        var keep = DefaultControls.CreateButton(panel.Transform, "Keep it · Оставить", 230, 50, "Keep the saved game");
+        keep.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(125, 30), new Vector2(230, 50));
+        go.OnClick.AddListener(() => { panel.GameObject.SetActive(false); yes(); });
+        keep.OnClick.AddListener(() => panel.GameObject.SetActive(false));
+        PanelBack.Presses(panel.GameObject, keep);
+        panel.GameObject.SetActive(false);
+        return panel;
     }
 
     /// <summary>The start screen's look behind the menus: the hall at night, dimmed, and the logo in the upper left corner.</summary>
@@ -132,8 +182,8 @@ public static class ScreensScene
         screen.progressBar = bar.RectTransform;
         screen.step = 1;
         screen.timerStart = 0.25f;
-        // A new game opens the first room of the house.
-        screen.openScene = HouseScene.Hall;
+        // A new game opens the house's pre-game screen, which starts the session at once.
+        screen.openScene = SessionScenes.HouseStartName;
         screen.objects = [work];
         screen.switchActiveObject = [ready.GameObject];
     }

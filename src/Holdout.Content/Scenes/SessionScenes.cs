@@ -37,8 +37,9 @@ public static class SessionScenes
             18, new Vector2(0.5f, 1f), new Vector2(0, -140), new Vector2(500, 30), "House session");
         line.Color = UiSkin.DimTextColor;
 
-        Button(panel.Transform, "Back · Назад", "Back", new Vector2(0, -250), new Vector2(300, 50))
-            .OnClick.AddListener(() => SceneManager.LoadScene(S.menuScene));
+        var back = Button(panel.Transform, "Back · Назад", "Back", new Vector2(0, -250), new Vector2(300, 50));
+        back.OnClick.AddListener(() => SceneManager.LoadScene(S.menuScene));
+        PanelBack.Presses(panel.GameObject, back);
 
         Records(canvas);
         Fade(canvas);
@@ -197,9 +198,19 @@ public static class SessionScenes
         screen.statusTickTime = S.statusTickTime;
         screen.rewardMoney = GameContent.Store.reward.amount;
         back.OnClick.AddListener(() => screen.ExitMainMenu(S.modesScene));
+        PanelBack.Presses(root, back);
 
         // Without its game scene (not in this build) the Start button cannot start anything.
         if (SceneManager.IndexOf(screen.sceneGameLevel) < 0) start.Interactable = false;
+
+        // The menu's New game comes through here: the session is set up as for any visit, and Start is pressed at once.
+        var newGame = root.AddComponent<SceneChange>();
+        newGame.id = ScreensScene.NewGameId;
+        newGame.change.AddListener(() =>
+        {
+            SceneChange.SetID("");
+            start.Press();
+        });
 
         // The bonus needs a host that shows rewarded videos; it sits at the end of the money row.
         if (HostActivity.Implements("ShowVideo"))
@@ -277,6 +288,8 @@ public static class SessionScenes
         var back = Button(nothing.Transform, "Menu · Меню", "Menu without result", new Vector2(0, -60), new Vector2(260, 56));
         back.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, -70), new Vector2(260, 56));
         back.OnClick.AddListener(() => SceneManager.LoadScene(S.modesScene));
+        PanelBack.Presses(panel.GameObject, menu);
+        PanelBack.Presses(nothing.GameObject, back);
 
         holder.GameObject.SetActive(false);
         var result = holder.GameObject.AddComponent<GameResult>();

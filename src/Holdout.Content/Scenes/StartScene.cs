@@ -114,6 +114,7 @@ public static class StartScene
         ok.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(220, 52));
         pause.GameObject.AddComponent<QZ_PausePanelController>();
         ok.OnClick.AddListener(() => pause.GameObject.SetActive(false));
+        PanelBack.Presses(pause.GameObject, ok);
         // Hidden from the start: shown, it holds the game still.
         pause.GameObject.SetActive(false);
 

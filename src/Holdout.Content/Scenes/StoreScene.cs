@@ -71,6 +71,8 @@ public static class StoreScene
         StoreScreens.Lives(l, new Vector2(28, -252), store, settings.lives);
         var (_, minesPanel, minesBack) = StoreScreens.Minefield(canvas, store, settings.mines.mode, settings.mines);
         minesBack.OnClick.AddListener(switcher.ShowDefault);
+        PanelBack.Presses(hub.GameObject, back);
+        PanelBack.Presses(minesPanel.GameObject, minesBack);
 
         bonus.OnClick.AddListener(() => QZADManager.ShowVideo = () => Reward(store, settings.reward.amount));
 

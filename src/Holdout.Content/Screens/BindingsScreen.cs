@@ -97,7 +97,7 @@ public static class BindingsScreen
 }
 
 /// <summary>The rebinding screen's rows and its wait for the input to bind.</summary>
-public sealed class BindingsPanel : Behaviour
+public sealed class BindingsPanel : CloseOnBack
 {
     /// <summary>Two keyboard or mouse inputs and one pad input per action.</summary>
     public const int Slots = 3;
@@ -136,15 +136,16 @@ public sealed class BindingsPanel : Behaviour
 
     protected override void Update()
     {
-        if (waitingAction is null)
-        {
-            // Esc (or the pad's back button) closes the screen as it closes any panel on top.
-            if (Input.GetKeyDown(KeyCode.Escape) || Input.GetPadButtonDown(PadButton.East)) World.Destroy(GameObject);
-            return;
-        }
-        if (Time.frameCount < waitFrom) return;
-        if (Input.GetKeyDown(KeyCode.Escape)) { StopWaiting(""); return; }
+        base.Update();
+        if (waitingAction is null || Time.frameCount < waitFrom) return;
         if (Pressed(waitingSlot == 2) is { } binding) Bind(waitingAction, waitingSlot, binding);
+    }
+
+    /// <summary>The back press closes the screen as it closes any panel on top; while an input is awaited, Esc only stops the wait (the pad's buttons bind).</summary>
+    protected override void OnBack()
+    {
+        if (waitingAction is null) World.Destroy(GameObject);
+        else if (Input.GetKeyDown(KeyCode.Escape)) StopWaiting("");
     }
 
     static InputBinding? Pressed(bool pad)
@@ -218,6 +219,7 @@ public sealed class BindingsPanel : Behaviour
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         if (waitingAction is not null) EventSystem.Current.NavigationPaused = false;
     }
 }

@@ -31,6 +31,7 @@ public static class PauseScreen
         OnlineScreens.ShareButton(panel.Transform, new Vector2(1f, 1f), new Vector2(-14, -8), canvas);
         gamePause.sceneMenu = sceneMenu;
         gamePause.switchingActive = [panel.GameObject, controls.GameObject];
+        PanelBack.Presses(panel.GameObject, gamePause.resumeButton);
         panel.GameObject.SetActive(false);
         return gamePause;
     }

@@ -112,6 +112,7 @@ public static class SettingsScreen
         var leave = DefaultControls.CreateButton(p, T("Back", "Назад"), 200, 48, "Back");
         leave.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(110, 16), new Vector2(200, 48));
         leave.OnClick.AddListener(() => back());
+        PanelBack.Presses(panel.GameObject, leave);
 
         settings.SetActive(true);
         music.SetActive(true);
@@ -134,6 +135,7 @@ public static class SettingsScreen
         confirm.GameObject.SetActive(false);
         reset.OnClick.AddListener(() => { confirm.GameObject.SetActive(true); confirm.Transform.SetAsLastSibling(); });
         no.OnClick.AddListener(() => confirm.GameObject.SetActive(false));
+        PanelBack.Presses(confirm.GameObject, no);
         yes.OnClick.AddListener(() => { DesktopSettings.ResetProgress(); confirm.GameObject.SetActive(false); });
     }
 

@@ -40,6 +40,7 @@ public static class StatisticsScreen
         var leave = DefaultControls.CreateButton(panel.Transform, T("Back", "Назад"), 200, 48, "Statistics back");
         leave.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(200, 48));
         leave.OnClick.AddListener(() => back());
+        PanelBack.Presses(panel.GameObject, leave);
         return panel;
     }
 }

@@ -44,6 +44,7 @@ public sealed class HouseAdCard : Behaviour
         button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(240, 52));
         var card = canvas.GameObject.AddComponent<HouseAdCard>();
         card.close = button;
+        PanelBack.Presses(canvas.GameObject, button);
         card.closed = onClosed;
         canvas.GameObject.SetActive(true);
     }

@@ -70,6 +70,7 @@ public static class StoreScreens
         }
 
         var done = Button(p, "Done · Готово", Bottom, new Vector2(0, 24), new Vector2(260, 50), "Done");
+        PanelBack.Presses(panel.GameObject, done);
 
         var store = host.AddComponent<StoreWeapons>();
         store.idStore = catalogue.idStore;
@@ -178,6 +179,7 @@ public static class StoreScreens
             oy -= 66;
         }
         var close = Button(w, "Close · Закрыть", Bottom, new Vector2(0, 20), new Vector2(220, 46), "Close");
+        PanelBack.Presses(window.GameObject, close);
 
         var screen = panel.GameObject.AddComponent<MinefiledScreen>();
         screen.gameMode = gameMode;
@@ -231,6 +233,7 @@ public static class StoreScreens
         var select = panel.GameObject.AddComponent<SelectWeapons>();
         select.weapons = items.ToArray();
         select.closeAndSave = confirm;
+        PanelBack.Presses(panel.GameObject, confirm);
         panel.GameObject.SetActive(false);
         open.OnClick.AddListener(() => panel.GameObject.SetActive(true));
         return select;

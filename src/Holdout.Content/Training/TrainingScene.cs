@@ -138,6 +138,7 @@ public static class TrainingScene
         var back = DefaultControls.CreateButton(panel.Transform, "Back · Назад", 260, 50, "Back");
         back.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-140, 50), new Vector2(260, 50));
         back.OnClick.AddListener(() => SceneManager.LoadScene(ScreensScene.Name));
+        PanelBack.Presses(panel.GameObject, back);
         go.SetActive(true);
     }
 

@@ -88,6 +88,16 @@ public sealed class EventSystem : IEngineSystem
         if (!NavigationPaused && !KeysInPlay) navigation.Update(this, TopDown());
     }
 
+    /// <summary>
+    /// The UI used this frame's cancel press (Esc, the pad's right face button) itself: it closed an
+    /// open drop-down or ended the typing in a field. A panel that closes on the back press leaves it then.
+    /// </summary>
+    public bool CancelUsed => cancelUsedFrame == Time.frameCount;
+
+    public void UseCancel() => cancelUsedFrame = Time.frameCount;
+
+    int cancelUsedFrame = -1;
+
     /// <summary>While set, the keys and the pad do not move the focus (a screen waiting for the key to bind).</summary>
     public bool NavigationPaused { get; set; }
 
@@ -108,6 +118,7 @@ public sealed class EventSystem : IEngineSystem
         navigation.Forget();
         NavigationPaused = false;
         KeysInPlay = false;
+        cancelUsedFrame = -1;
         orderDirty = true;
     }
 

@@ -142,6 +142,7 @@ public sealed class InputField : Selectable
 
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Escape))
         {
+            if (Input.GetKeyDown(KeyCode.Escape)) EventSystem.Current.UseCancel();
             EventSystem.Current.SetSelected(null);
             return;
         }

@@ -65,7 +65,15 @@ internal sealed class UiNavigation
         if (previous || left) { Focus(events, Step(current, -1)); return; }
         if (cancel)
         {
-            if (current is DropdownItem { owner: { } owner }) { owner.Hide(); Focus(events, owner); }
+            // An open drop-down closes, whether the keys or the pointer opened it.
+            var item = current as DropdownItem;
+            if (item is null) foreach (var c in candidates) if (c is DropdownItem d) { item = d; break; }
+            if (item is { owner: { } owner })
+            {
+                owner.Hide();
+                Focus(events, owner);
+                events.UseCancel();
+            }
             return;
         }
         if (submit && current is not null) Activate(events, current);

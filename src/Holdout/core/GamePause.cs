@@ -5,7 +5,8 @@ namespace Holdout;
 /// <summary>
 /// The pause of a game scene. The back action (Escape) or the pause action (P, the menu key, the pad's Start) pauses: time stops, audio
 /// pauses and the pause panel shows; the resume button resumes. Pausing disables this
-/// behaviour, so the keys only pause.
+/// behaviour, so the keys only pause; the back press on the pause panel is the panel's (it resumes,
+/// as any panel closes on it), and a back press that closed another panel pauses nothing.
 /// </summary>
 public class GamePause : Behaviour
 {
@@ -44,7 +45,9 @@ public class GamePause : Behaviour
         // A desktop player who turned it on: leaving the window pauses the game like the back key.
         bool focusLost = wasFocused && !Application.isFocused && DesktopSettings.PauseOnFocusLoss;
         wasFocused = Application.isFocused;
-        if (focusLost || GameActions.Up(GameActions.Pause) || GameActions.Up(GameActions.Back)) SwitchPause();
+        // A back press that closed a panel (the weapons, the repair) is spent; while such a panel is up, back is the panel's.
+        bool back = !BackPress.Taken && GameActions.Up(GameActions.Back) && !CloseOnBack.AnyShown;
+        if (focusLost || GameActions.Up(GameActions.Pause) || back) SwitchPause();
     }
 
     public void SwitchPause()

@@ -403,6 +403,32 @@ public class SettingsStartGame : Behaviour
         gameMode = NoMode;
     }
 
+    /// <summary>The mode has a session to continue: one saved in the file, or the one in memory.</summary>
+    public static bool HasSession(string mode) => gameMode == mode || CurrentLevel(mode + "_idGameLevel") >= 0;
+
+    /// <summary>
+    /// A new game over a session the player leaves unfinished: the session's keys go as at a final
+    /// game over, and so do the store's money, selection and purchases, so the new session starts
+    /// as one after a game over does. Nothing is booked or sent: an abandoned session has no
+    /// result. The mode's total play time, the player id and the attempts stay.
+    /// </summary>
+    public static void ForgetSession(string mode)
+    {
+        foreach (var suffix in SessionKeysDeletedAtGameOver) PlayerPrefsFile.DeleteKey(mode + suffix);
+        PlayerPrefsFile.DeleteKey(KeyVersion);
+        StoreWeapons.Reset();
+        StatisticsGame.ResetFavoriteWeapon(mode);
+        if (gameMode == mode)
+        {
+            gameMode = NoMode;
+            currentCorridor = scores = kills = allMoney = 0;
+        }
+        Player.numOfLives = Player.currentHealth = Player.totalDamageHealth = 0;
+        Player.ResetWeapon();
+        SaveFile();
+        Log.Info("session left for a new game: " + mode);
+    }
+
     /// <summary>What a final game over reports of the session with its score, in this order.</summary>
     static (string name, string value)[] GameOverInfo() =>
     [
