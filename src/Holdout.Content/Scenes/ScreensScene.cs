@@ -125,23 +125,26 @@ public static class ScreensScene
     /// <summary>"Start over?" over the menu: the session still to be continued ends if the player says so.</summary>
     static Image StartOver(Transform canvas, GameModeSettings house, Action yes)
     {
-        var panel = DefaultControls.CreateTitledPanel(canvas, "New game? · Новая игра?", "Start over panel");
+        // Over a dimmed screen that holds the pointer and the keys on the question.
+        var shade = DefaultControls.CreateImage(canvas, "Start over shade", null, new Color(0, 0, 0, 0.6f));
+        shade.RectTransform.Stretch();
+        var panel = DefaultControls.CreateTitledPanel(shade.Transform, "New game? · Новая игра?", "Start over panel");
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(560, 260));
         int corridor = Math.Max(0, SettingsStartGame.CurrentLevel(house.nameGameMode + "_idGameLevel"));
         var question = Label(panel.Transform,
-            $"The game saved at corridor {NumberText.Format(corridor)} ends, with the money and the weapons bought.\n"
-            + $"Игра, сохранённая в коридоре {NumberText.Format(corridor)}, закончится вместе с деньгами и оружием.",
-            19, new Vector2(0.5f, 1f), new Vector2(0, -100), "Start over question");
+            $"The game saved at corridor {NumberText.Format(corridor)} ends, with the money and the weapons bought."
+            + $" · Игра, сохранённая в коридоре {NumberText.Format(corridor)}, закончится вместе с деньгами и оружием.",
+            20, new Vector2(0.5f, 1f), new Vector2(0, -80), "Start over question");
         question.RectTransform.SizeDelta = new Vector2(500, 90);
         var go = DefaultControls.CreateButton(panel.Transform, "Start over · Заново", 230, 50, "Start over");
         go.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-125, 30), new Vector2(230, 50));
         var keep = DefaultControls.CreateButton(panel.Transform, "Keep it · Оставить", 230, 50, "Keep the saved game");
         keep.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(125, 30), new Vector2(230, 50));
-        go.OnClick.AddListener(() => { panel.GameObject.SetActive(false); yes(); });
-        keep.OnClick.AddListener(() => panel.GameObject.SetActive(false));
-        PanelBack.Presses(panel.GameObject, keep);
-        panel.GameObject.SetActive(false);
-        return panel;
+        go.OnClick.AddListener(() => { shade.GameObject.SetActive(false); yes(); });
+        keep.OnClick.AddListener(() => shade.GameObject.SetActive(false));
+        PanelBack.Presses(shade.GameObject, keep);
+        shade.GameObject.SetActive(false);
+        return shade;
     }
 
     /// <summary>The start screen's look behind the menus: the hall at night, dimmed, and the logo in the upper left corner.</summary>
