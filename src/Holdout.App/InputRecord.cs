@@ -105,7 +105,7 @@ public sealed class InputFrame
     public float delta;
     public Vector2 mouse;
     public bool mousePresent = true;
-    /// <summary>Mouse buttons as bits: 1 left, 2 right, 4 middle.</summary>
+    /// <summary>Mouse buttons as bits: 1 left, 2 right, 4 middle, 8 and 16 the side buttons.</summary>
     public int buttonsHeld, buttonsDown, buttonsUp;
     public Vector2 scroll;
     public readonly List<KeyCode> held = new(), down = new(), up = new();
@@ -126,7 +126,7 @@ public sealed class InputFrame
             if (Input.GetKeyDown(k)) f.down.Add(k);
             if (Input.GetKeyUp(k)) f.up.Add(k);
         }
-        for (int b = 0; b < 3; b++)
+        for (int b = 0; b < Input.MouseButtons; b++)
         {
             if (Input.GetMouseButton(b)) f.buttonsHeld |= 1 << b;
             if (Input.GetMouseButtonDown(b)) f.buttonsDown |= 1 << b;
@@ -152,7 +152,7 @@ public sealed class InputFrame
             if (down.Contains(k) && !(h && !before)) feed.MarkPressed(k);
             if (up.Contains(k) && !(!h && before)) feed.MarkReleased(k);
         }
-        for (int b = 0; b < 3; b++)
+        for (int b = 0; b < Input.MouseButtons; b++)
         {
             bool h = (buttonsHeld & (1 << b)) != 0, before = previous is not null && (previous.buttonsHeld & (1 << b)) != 0;
             feed.SetMouseButton(b, h);
@@ -308,7 +308,8 @@ public sealed class InputFrame
     static int Bits(JsonElement e, string name, string where)
     {
         if (!e.TryGetProperty(name, out var b)) return 0;
-        if (!Whole(b, out int v) || v < 0 || v > 7) throw new InvalidDataException($"{where}: \"{name}\" must be mouse-button bits (0 to 7).");
+        const int most = (1 << Input.MouseButtons) - 1;
+        if (!Whole(b, out int v) || v < 0 || v > most) throw new InvalidDataException($"{where}: \"{name}\" must be mouse-button bits (0 to {NumberText.Format(most)}).");
         return v;
     }
 

@@ -143,6 +143,8 @@ public sealed class RaylibBackend : IBackend, IFrameReader
         devices.SetMouseButton(0, RL.IsMouseButtonDown(MouseButton.Left));
         devices.SetMouseButton(1, RL.IsMouseButtonDown(MouseButton.Right));
         devices.SetMouseButton(2, RL.IsMouseButtonDown(MouseButton.Middle));
+        devices.SetMouseButton(3, RL.IsMouseButtonDown(MouseButton.Side));    // the side buttons: back, forward
+        devices.SetMouseButton(4, RL.IsMouseButtonDown(MouseButton.Extra));
         var m = RL.GetMousePosition();
         var scale = MouseScale();
         // Window coordinates run down from the top; the engine's run up from the bottom.

@@ -74,6 +74,27 @@ public sealed class BindingsScreenTests : ContentSceneTest
     }
 
     [Fact]
+    public void Any_mouse_button_binds_to_any_action_and_the_click_that_binds_presses_nothing_under_the_pointer()
+    {
+        Rebind("fire 0", f => f.SetMouseButton(1, true), f => f.SetMouseButton(1, false));
+        Assert.Equal("Right mouse", Shown("fire 0"));
+
+        // The left button, clicked over Reset to defaults, goes to the kick; nothing is reset.
+        Find<Button>("kick 1").Press();
+        Frames(1);
+        Input.Feed.MousePosition = Find<RectTransform>("Reset bindings").ScreenRect.Center;
+        Input.Feed.SetMouseButton(0, true);
+        Frames(1);
+        Input.Feed.SetMouseButton(0, false);
+        Frames(1);
+        Assert.Equal(("Left mouse", "Right mouse"), (Shown("kick 1"), Shown("fire 0")));
+
+        Rebind("use 1", f => f.SetMouseButton(3, true), f => f.SetMouseButton(3, false));
+        Assert.Equal("Mouse back", Shown("use 1"));
+        Assert.Contains(InputBinding.Mouse(3), InputActions.BindingsOf(GameActions.Use));
+    }
+
+    [Fact]
     public void Esc_cancels_a_wait_then_closes_the_screen_and_reset_brings_back_every_default()
     {
         Rebind("reload 0", f => f.Press(KeyCode.T), f => f.Release(KeyCode.T));

@@ -5,10 +5,11 @@ namespace Holdout.Content;
 
 /// <summary>
 /// The keyboard, mouse and gamepad beside the on-screen controls, each mapped onto what the
-/// player's own inputs do: the mouse aims wherever it is over the screen (the left button fires
-/// through the aim area), the right stick aims (with a little pull towards a head near its line),
-/// the use, reload and weapon actions press their buttons, a fire action bound to a key or the pad
-/// pulls the trigger. Walking and kicking read their actions themselves. Actions whose button is
+/// player's own inputs do: the mouse aims wherever it is over the screen, the right stick aims
+/// (with a little pull towards a head near its line), the use, reload and weapon actions press
+/// their buttons, and the fire action pulls the trigger from whatever it is bound to: a key, the
+/// pad, or any mouse button (one pressed over the aim area, so a click on a button or a panel
+/// does not shoot). Walking and kicking read their actions themselves. Actions whose button is
 /// hidden do nothing.
 /// </summary>
 public sealed class DesktopControls : Behaviour
@@ -32,6 +33,7 @@ public sealed class DesktopControls : Behaviour
         EventSystem.Current.KeysInPlay = p.Exists() && !p.isDead && Time.timeScale != 0f;
         if (!p.Exists() || p.isDead) return;
         GameActions.Declare();
+        p.MouseFiresByAction = true;
 
         // The pointer aims once it moves: where it happens to rest at the start says nothing.
         var mouse = Input.mousePosition;
@@ -54,22 +56,37 @@ public sealed class DesktopControls : Behaviour
             else Press(p.buttonAddonWeapon);
         }
 
-        // The mouse fires through the aim area (so a click on a button does not shoot); keys and the pad pull the trigger here.
-        bool fire = FireHeldOffPointer();
+        bool fire = FireHeld(p, out bool tapped);
         if (fire != triggerHeld)
         {
             triggerHeld = fire;
             p.TriggerShot(fire);
         }
+        // A click shorter than a frame: one shot.
+        else if (tapped && !fire)
+        {
+            p.TriggerShot(true);
+            p.TriggerShot(false);
+        }
     }
 
     protected override void OnDisable() => EventSystem.Current.KeysInPlay = false;
 
-    static bool FireHeldOffPointer()
+    /// <summary>Whether a binding of the fire action is held; <paramref name="tapped"/>: one went down and up within the frame.</summary>
+    static bool FireHeld(Player p, out bool tapped)
     {
+        tapped = false;
         var list = InputActions.BindingsOf(GameActions.Fire);
+        var aim = p.buttonAimShot;
         for (int i = 0; i < list.Count; i++)
-            if (list[i].Kind != BindingKind.Mouse && list[i].Held(InputActions.AxisPress)) return true;
+        {
+            var b = list[i];
+            // A mouse button that points for the UI fires only when its press went to the aim area.
+            if (b.Kind == BindingKind.Mouse && b.Code < Input.PointerButtons
+                && !(aim.Exists() && aim.IsActiveAndEnabled && ReferenceEquals(EventSystem.Current.PressTarget(-1 - b.Code), aim.GameObject))) continue;
+            if (b.Held(InputActions.AxisPress)) return true;
+            if (b.Down(InputActions.AxisPress)) tapped = true;
+        }
         return false;
     }
 

@@ -164,8 +164,13 @@ public sealed class BindingsPanel : CloseOnBack
         }
         for (var k = KeyCode.None + 1; k < KeyCode.Count; k++)
             if (k != KeyCode.Escape && Input.GetKeyDown(k)) return InputBinding.Key(k);
-        for (int m = 0; m < 3; m++)
-            if (Input.GetMouseButtonDown(m)) return InputBinding.Mouse(m);
+        for (int m = 0; m < Input.MouseButtons; m++)
+        {
+            if (!Input.GetMouseButtonDown(m)) continue;
+            // The click that binds the button presses nothing under the pointer (Back, Reset, another slot).
+            EventSystem.Current.CancelClick(-1 - m);
+            return InputBinding.Mouse(m);
+        }
         return null;
     }
 

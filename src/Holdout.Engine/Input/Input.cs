@@ -27,6 +27,12 @@ public static class Input
     /// </summary>
     public static bool FeedDrivesMouse { get; set; }
 
+    /// <summary>The mouse buttons read: 0 left, 1 right, 2 middle, 3 and 4 the side buttons (back and forward).</summary>
+    public const int MouseButtons = 5;
+
+    /// <summary>The mouse buttons that are pointers for the UI as well (left, right, middle); the side buttons only act.</summary>
+    public const int PointerButtons = 3;
+
     /// <summary>Pixels a pressed pointer must move before it counts as dragging.</summary>
     public static float DragThreshold { get; set; } = 10f;
 
@@ -77,7 +83,7 @@ public static class Input
         for (var a = (PadAxis)0; a < PadAxis.Count; a++)
             if (MathF.Abs(current.PadAxisValue(a)) >= PadActivity && MathF.Abs(previous.PadAxisValue(a)) < PadActivity) { lastDevice = InputDevice.Pad; return; }
         if (current.MousePresent && current.MousePosition != lastMouse && previous.MousePresent) { lastDevice = InputDevice.KeyboardMouse; return; }
-        for (int b = 0; b < 3; b++)
+        for (int b = 0; b < MouseButtons; b++)
             if (GetMouseButtonDown(b)) { lastDevice = InputDevice.KeyboardMouse; return; }
         for (var k = KeyCode.None + 1; k < KeyCode.Count; k++)
             if (GetKeyDown(k)) { lastDevice = InputDevice.KeyboardMouse; return; }
@@ -97,7 +103,8 @@ public static class Input
         get
         {
             for (var k = KeyCode.None + 1; k < KeyCode.Count; k++) if (current.IsHeld(k)) return true;
-            return GetMouseButton(0) || GetMouseButton(1) || GetMouseButton(2);
+            for (int b = 0; b < MouseButtons; b++) if (GetMouseButton(b)) return true;
+            return false;
         }
     }
 
@@ -106,7 +113,8 @@ public static class Input
         get
         {
             for (var k = KeyCode.None + 1; k < KeyCode.Count; k++) if (GetKeyDown(k)) return true;
-            return GetMouseButtonDown(0) || GetMouseButtonDown(1) || GetMouseButtonDown(2);
+            for (int b = 0; b < MouseButtons; b++) if (GetMouseButtonDown(b)) return true;
+            return false;
         }
     }
 
@@ -122,7 +130,7 @@ public static class Input
 
     public static Vector2 mouseScrollDelta => current.ScrollDelta;
 
-    /// <summary>0 left, 1 right, 2 middle.</summary>
+    /// <summary>0 left, 1 right, 2 middle, 3 and 4 the side buttons.</summary>
     public static bool GetMouseButton(int button) => current.IsMouseHeld(button);
     public static bool GetMouseButtonDown(int button) => current.WasMousePressed(button) || (current.IsMouseHeld(button) && !previous.IsMouseHeld(button));
     public static bool GetMouseButtonUp(int button) => current.WasMouseReleased(button) || (!current.IsMouseHeld(button) && previous.IsMouseHeld(button));
@@ -158,7 +166,7 @@ public static class Input
     static void UpdatePointers()
     {
         var mouse = current.MousePosition;
-        for (int b = 0; b < 3; b++)
+        for (int b = 0; b < PointerButtons; b++)
         {
             bool held = current.IsMouseHeld(b), wasHeld = previous.IsMouseHeld(b);
             // A click that went down and up between two polls: down and up in this one frame.

@@ -5,7 +5,9 @@ public enum BindingKind { None, Key, Mouse, PadButton, PadAxisPositive, PadAxisN
 /// <summary>
 /// One input an action listens to: a key, a mouse button, a pad button, or one direction of a pad
 /// axis. Written as text in tables and preferences: <c>key:W</c>, <c>mouse:0</c> (0 left,
-/// 1 right, 2 middle), <c>pad:South</c>, <c>axis:RightTrigger+</c>, <c>axis:LeftX-</c>.
+/// 1 right, 2 middle, 3 and 4 the side buttons), <c>pad:South</c>, <c>axis:RightTrigger+</c>, <c>axis:LeftX-</c>.
+/// A mouse button whose press went to a widget (a button, a toggle, a slider) is the widget's:
+/// it holds no action until it is pressed again elsewhere.
 /// </summary>
 public readonly record struct InputBinding(BindingKind Kind, int Code)
 {
@@ -20,7 +22,7 @@ public readonly record struct InputBinding(BindingKind Kind, int Code)
     public float Value() => Kind switch
     {
         BindingKind.Key => Input.GetKey((KeyCode)Code) ? 1f : 0f,
-        BindingKind.Mouse => Input.GetMouseButton(Code) ? 1f : 0f,
+        BindingKind.Mouse => Input.GetMouseButton(Code) && !OnWidget(Code) ? 1f : 0f,
         BindingKind.PadButton => Input.GetPadButton((PadButton)Code) ? 1f : 0f,
         BindingKind.PadAxisPositive => MathF.Max(Input.GetPadAxis((PadAxis)Code), 0f),
         BindingKind.PadAxisNegative => MathF.Max(-Input.GetPadAxis((PadAxis)Code), 0f),
@@ -44,7 +46,7 @@ public readonly record struct InputBinding(BindingKind Kind, int Code)
     public bool Down(float axisPress) => Kind switch
     {
         BindingKind.Key => Input.GetKeyDown((KeyCode)Code),
-        BindingKind.Mouse => Input.GetMouseButtonDown(Code),
+        BindingKind.Mouse => Input.GetMouseButtonDown(Code) && !OnWidget(Code),
         BindingKind.PadButton => Input.GetPadButtonDown((PadButton)Code),
         BindingKind.PadAxisPositive or BindingKind.PadAxisNegative => Value() >= axisPress && ValueBefore() < axisPress,
         _ => false,
@@ -53,7 +55,7 @@ public readonly record struct InputBinding(BindingKind Kind, int Code)
     public bool Up(float axisPress) => Kind switch
     {
         BindingKind.Key => Input.GetKeyUp((KeyCode)Code),
-        BindingKind.Mouse => Input.GetMouseButtonUp(Code),
+        BindingKind.Mouse => Input.GetMouseButtonUp(Code) && !OnWidget(Code),
         BindingKind.PadButton => Input.GetPadButtonUp((PadButton)Code),
         BindingKind.PadAxisPositive or BindingKind.PadAxisNegative => Value() < axisPress && ValueBefore() >= axisPress,
         _ => false,
@@ -73,7 +75,7 @@ public readonly record struct InputBinding(BindingKind Kind, int Code)
     public string Label => Kind switch
     {
         BindingKind.Key => KeyLabel((KeyCode)Code),
-        BindingKind.Mouse => Code switch { 0 => "Left mouse", 1 => "Right mouse", 2 => "Middle mouse", _ => "Mouse" },
+        BindingKind.Mouse => Code switch { 0 => "Left mouse", 1 => "Right mouse", 2 => "Middle mouse", 3 => "Mouse back", 4 => "Mouse forward", _ => "Mouse" },
         BindingKind.PadButton => PadLabel((PadButton)Code),
         BindingKind.PadAxisPositive or BindingKind.PadAxisNegative => AxisLabel((PadAxis)Code, Kind == BindingKind.PadAxisPositive),
         _ => "",
@@ -121,7 +123,7 @@ public readonly record struct InputBinding(BindingKind Kind, int Code)
                 binding = Key(key);
                 return true;
             case "mouse":
-                if (code is not ("0" or "1" or "2")) return false;
+                if (code.Length != 1 || code[0] < '0' || code[0] >= '0' + Input.MouseButtons) return false;
                 binding = Mouse(code[0] - '0');
                 return true;
             case "pad":
@@ -138,6 +140,9 @@ public readonly record struct InputBinding(BindingKind Kind, int Code)
                 return false;
         }
     }
+
+    /// <summary>The button's last press went to a widget of the UI (its side buttons are no pointers and never do).</summary>
+    static bool OnWidget(int button) => button < Input.PointerButtons && EventSystem.Current.PressedWidget(-1 - button);
 
     // Enum parsing takes numbers too ("key:5"); only names are bindings.
     static bool IsName(string code) => code.Length > 0 && char.IsLetter(code[0]);

@@ -10,14 +10,14 @@ namespace Holdout.Engine;
 public sealed class InputSnapshot
 {
     readonly bool[] keys = new bool[(int)KeyCode.Count];
-    readonly bool[] mouseButtons = new bool[3];
+    readonly bool[] mouseButtons = new bool[Input.MouseButtons];
     readonly Dictionary<int, Vector2> touches = new();
     // Presses and releases since the last poll, so a tap that goes down and up between two
     // frames is still seen as pressed and released in the next one.
     readonly bool[] keysPressed = new bool[(int)KeyCode.Count];
     readonly bool[] keysReleased = new bool[(int)KeyCode.Count];
-    readonly bool[] mousePressed = new bool[3];
-    readonly bool[] mouseReleased = new bool[3];
+    readonly bool[] mousePressed = new bool[Input.MouseButtons];
+    readonly bool[] mouseReleased = new bool[Input.MouseButtons];
     readonly bool[] padButtons = new bool[(int)PadButton.Count];
     readonly float[] padAxes = new float[(int)PadAxis.Count];
 
@@ -42,7 +42,7 @@ public sealed class InputSnapshot
     public string TypedText { get; set; } = "";
 
     public bool IsHeld(KeyCode key) => key > KeyCode.None && key < KeyCode.Count && keys[(int)key];
-    public bool IsMouseHeld(int button) => (uint)button < 3 && mouseButtons[button];
+    public bool IsMouseHeld(int button) => (uint)button < Input.MouseButtons && mouseButtons[button];
     public IReadOnlyDictionary<int, Vector2> Touches => touches;
     public bool IsPadHeld(PadButton button) => (uint)button < (uint)PadButton.Count && padButtons[(int)button];
     public float PadAxisValue(PadAxis axis) => (uint)axis < (uint)PadAxis.Count ? padAxes[(int)axis] : 0f;
@@ -91,20 +91,20 @@ public sealed class InputSnapshot
 
     public InputSnapshot MarkMousePressed(int button)
     {
-        if ((uint)button < 3) mousePressed[button] = true;
+        if ((uint)button < Input.MouseButtons) mousePressed[button] = true;
         return this;
     }
 
     public InputSnapshot MarkMouseReleased(int button)
     {
-        if ((uint)button < 3) mouseReleased[button] = true;
+        if ((uint)button < Input.MouseButtons) mouseReleased[button] = true;
         return this;
     }
 
     internal bool WasPressed(KeyCode key) => key > KeyCode.None && key < KeyCode.Count && keysPressed[(int)key];
     internal bool WasReleased(KeyCode key) => key > KeyCode.None && key < KeyCode.Count && keysReleased[(int)key];
-    internal bool WasMousePressed(int button) => (uint)button < 3 && mousePressed[button];
-    internal bool WasMouseReleased(int button) => (uint)button < 3 && mouseReleased[button];
+    internal bool WasMousePressed(int button) => (uint)button < Input.MouseButtons && mousePressed[button];
+    internal bool WasMouseReleased(int button) => (uint)button < Input.MouseButtons && mouseReleased[button];
 
     /// <summary>Forgets the presses and releases noted so far (after a poll has read them).</summary>
     internal void ClearEdges()
@@ -120,7 +120,7 @@ public sealed class InputSnapshot
 
     public InputSnapshot SetMouseButton(int button, bool held)
     {
-        if ((uint)button >= 3) return this;
+        if ((uint)button >= Input.MouseButtons) return this;
         if (RecordsEdges && mouseButtons[button] != held) (held ? mousePressed : mouseReleased)[button] = true;
         mouseButtons[button] = held;
         return this;

@@ -113,6 +113,7 @@ public sealed class EventSystem : IEngineSystem
     {
         canvases.Clear();
         pointers.Clear();
+        pressTargets.Clear();
         hoverChain.Clear();
         Selected = null;
         navigation.Forget();
@@ -208,6 +209,20 @@ public sealed class EventSystem : IEngineSystem
         }
     }
 
+    /// <summary>The object that took the latest press of the pointer (kept after the release, until its next press); null when the press met no UI.</summary>
+    public GameObject? PressTarget(int pointerId) => pressTargets.TryGetValue(pointerId, out var go) ? go.Alive() : null;
+
+    /// <summary>The pointer's latest press went to a widget (a button, a toggle, a slider, a drop-down, a field).</summary>
+    public bool PressedWidget(int pointerId) => PressTarget(pointerId)?.GetComponent<Selectable>() is not null;
+
+    readonly Dictionary<int, GameObject?> pressTargets = new();
+
+    /// <summary>The pointer's press was taken for something else (a screen bound the button): its release clicks nothing.</summary>
+    public void CancelClick(int pointerId)
+    {
+        if (pointers.TryGetValue(pointerId, out var data)) data.EligibleForClick = false;
+    }
+
     void Press(PointerEventData data, Pointer p)
     {
         data.PressPosition = p.Position;
@@ -222,6 +237,7 @@ public sealed class EventSystem : IEngineSystem
 
         var downTarget = Execute<IPointerDownHandler>(hit, data, static (h, d) => h.OnPointerDown(d));
         data.PressedObject = downTarget ?? FindHandlerObject<IPointerClickHandler>(hit);
+        pressTargets[p.Id] = data.PressedObject ?? hit;
         if (data.PressedObject is { ActiveInHierarchy: false }) data.PressedObject = null;   // hidden by its own down handler
         data.DragObject = FindHandlerObject<IDragHandler>(hit);
         if (data.DragObject is not null)

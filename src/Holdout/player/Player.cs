@@ -219,9 +219,9 @@ public class Player : Behaviour, IWeaponHolder, IScreenApperancePlayExit
 
         if (buttonAimShot.Exists())
         {
-            buttonAimShot.pointerDown.AddListener(d => { AimToPoint(d); TriggerShot(true); });
+            buttonAimShot.pointerDown.AddListener(d => { AimToPoint(d); if (PullsTrigger(d)) TriggerShot(true); });
             buttonAimShot.drag.AddListener(AimToPoint);
-            buttonAimShot.pointerUp.AddListener(_ => TriggerShot(false));
+            buttonAimShot.pointerUp.AddListener(d => { if (PullsTrigger(d)) TriggerShot(false); });
         }
         if (buttonMainWeapon.Exists()) buttonMainWeapon.OnClick.AddListener(TakeMainWeapon);
         if (buttonAddonWeapon.Exists()) buttonAddonWeapon.OnClick.AddListener(TakeAdditWeapon);
@@ -230,6 +230,15 @@ public class Player : Behaviour, IWeaponHolder, IScreenApperancePlayExit
     }
 
     void PlayStrikeLegButton() => PlayStrikeLeg();
+
+    /// <summary>
+    /// Set by desktop controls that pull the trigger themselves from the fire action's mouse
+    /// buttons (whichever the player bound): the aim area then only aims for the mouse, and
+    /// fires for a finger.
+    /// </summary>
+    public bool MouseFiresByAction { get; set; }
+
+    bool PullsTrigger(PointerEventData press) => press.PointerId >= 0 || !MouseFiresByAction;
 
     /// <summary>Weapons without a range of their own reach across the visible room and as far again as the camera is from the player.</summary>
     void SetDefaultRange()
