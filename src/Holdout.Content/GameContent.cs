@@ -68,6 +68,7 @@ public static class GameContent
         SceneManager.Register(SessionScenes.ResultName, SessionScenes.BuildResult);
         SceneManager.Register(TrainingScene.MenuName, TrainingScene.BuildMenu);   // the training menu, from the menu's Training
         SceneManager.Register(TrainingScene.Name, TrainingScene.Build);   // the training room
+        SceneManager.Register(TrainingScene.ResultName, TrainingScene.BuildResult);   // what leaving the training shows
         SceneManager.Register(SessionContent.Settings.devScene, DevCorridorScene.Build);   // the developer corridor (--dev)
         SceneManager.Register(RangeScene.Name, RangeScene.Build);   // a test range, not part of the game's build order: keep after the game's own scenes
         SceneManager.Register(ArmoryScene.Name, ArmoryScene.Build);   // a weapons showcase, not part of the game's build order

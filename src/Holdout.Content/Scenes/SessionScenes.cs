@@ -242,13 +242,59 @@ public static class SessionScenes
 
     public static void BuildResult(Scene scene)
     {
+        var screen = ResultScreen("Game over · Игра окончена",
+        [
+            ("icon.score", "Score · Очки", "scores"),
+            ("icon.pause", "Time · Время", "timeLives"),
+            ("icon.kills", "Kills · Убито", "kills"),
+            ("icon.arrow.right", "Corridor · Коридор", House.nameGameMode),
+        ], S.modesScene);
+        var panel = screen.container!.Transform;
+        var menu = Button(panel, "Menu · Меню", "Menu", new Vector2(145, -320), new Vector2(270, 56));
+        menu.OnClick.AddListener(() => SceneManager.LoadScene(S.modesScene));
+        // The main menu opens on its result form while a final score waits to be sent (or kept for later).
+        var send = Button(panel, "Send score · Отправить", "Send score", new Vector2(-145, -320), new Vector2(270, 56));
+        send.OnClick.AddListener(() => SceneManager.LoadScene(S.menuScene));
+        if (!OnlineScreens.ResultWaiting) send.Interactable = false;
+        PanelBack.Presses(panel.GameObject, menu);
+        screen.GameObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// The result of a training: its score, time and kills; Train again opens the training's
+    /// choice (a new training, timed from there), Menu the main menu. Nothing of a session shows.
+    /// </summary>
+    public static void BuildTrainingResult(string trainingMenu)
+    {
+        var screen = ResultScreen("Training · Тренировка",
+        [
+            ("icon.score", "Score · Очки", "scoresTraining"),
+            ("icon.pause", "Time · Время", "timeTraining"),
+            ("icon.kills", "Kills · Убито", "kills"),
+        ], S.menuScene);
+        var panel = screen.container!.Transform;
+        var again = Button(panel, "Train again · Ещё раз", "Train again", new Vector2(-145, -320), new Vector2(270, 56));
+        again.OnClick.AddListener(() => SceneManager.LoadScene(trainingMenu));
+        var menu = Button(panel, "Menu · Меню", "Menu", new Vector2(145, -320), new Vector2(270, 56));
+        menu.OnClick.AddListener(() => SceneManager.LoadScene(S.menuScene));
+        PanelBack.Presses(panel.GameObject, menu);
+        screen.GameObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// A result screen over the dimmed hall: a titled panel with a row per result (icon, caption,
+    /// the value at the right) that the booked results fill, or "No result" with a way to
+    /// <paramref name="noResultScene"/>. Returned inactive, for the caller's buttons.
+    /// </summary>
+    static GameResult ResultScreen(string title, (string icon, string caption, string name)[] rows, string noResultScene)
+    {
         Camera();
         var canvas = DefaultControls.CreateCanvas("Result Canvas").Transform;
         var holder = DefaultControls.CreateRect(canvas, "Results");
         holder.Stretch();
         var ui = ContentArt.SheetAt(UiSkin.SheetPath);
 
-        var panel = DefaultControls.CreateTitledPanel(holder.Transform, "Game over · Игра окончена", "Result panel");
+        var panel = DefaultControls.CreateTitledPanel(holder.Transform, title, "Result panel");
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(600, 420));
         float y = -70;
         // A caption and, at the right, the value: the captions are in both languages until the
@@ -270,25 +316,12 @@ public static class SessionScenes
             y -= 56;
             return new ParameterOfResult { name = name, title = false, text = value };
         }
-        var display = new[]
-        {
-            Line("icon.score", "Score · Очки", "scores"),
-            Line("icon.pause", "Time · Время", "timeLives"),
-            Line("icon.kills", "Kills · Убито", "kills"),
-            Line("icon.arrow.right", "Corridor · Коридор", House.nameGameMode),
-        };
-        var menu = Button(panel.Transform, "Menu · Меню", "Menu", new Vector2(145, -320), new Vector2(270, 56));
-        menu.OnClick.AddListener(() => SceneManager.LoadScene(S.modesScene));
-        // The main menu opens on its result form while a final score waits to be sent (or kept for later).
-        var send = Button(panel.Transform, "Send score · Отправить", "Send score", new Vector2(-145, -320), new Vector2(270, 56));
-        send.OnClick.AddListener(() => SceneManager.LoadScene(S.menuScene));
-        if (!OnlineScreens.ResultWaiting) send.Interactable = false;
+        var display = rows.Select(r => Line(r.icon, r.caption, r.name)).ToArray();
 
         var nothing = Label(holder.Transform, "No result to show · Нет результата", 24, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 40), "No result");
         var back = Button(nothing.Transform, "Menu · Меню", "Menu without result", new Vector2(0, -60), new Vector2(260, 56));
         back.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, -70), new Vector2(260, 56));
-        back.OnClick.AddListener(() => SceneManager.LoadScene(S.modesScene));
-        PanelBack.Presses(panel.GameObject, menu);
+        back.OnClick.AddListener(() => SceneManager.LoadScene(noResultScene));
         PanelBack.Presses(nothing.GameObject, back);
 
         holder.GameObject.SetActive(false);
@@ -297,8 +330,8 @@ public static class SessionScenes
         result.showFullHit = false;
         result.displayParameters = display;
         result.show.AddListener(() => nothing.GameObject.SetActive(false));
-        holder.GameObject.SetActive(true);
         Fade(canvas);
+        return result;
     }
 
     // ---- shared ----

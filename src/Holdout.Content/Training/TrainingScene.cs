@@ -12,6 +12,7 @@ public static class TrainingScene
 {
     public const string Name = "training";
     public const string MenuName = "training.menu";
+    public const string ResultName = "training.result";
     public const string TableFile = "training.table";
     public const string DummyTag = "Dummy";
     static readonly PhysicsMaterial2D Straw = new("wood");
@@ -46,6 +47,10 @@ public static class TrainingScene
         var art = Art(Table["training"]);
         HouseScene.Build(HouseScene.Table[art.room], Name, (floor, room, player, canvas) =>
         {
+            // The training is no part of the session: it costs no life and leaves the session's
+            // health and weapons as they were; a fallen player starts the training room again.
+            player.inSession = false;
+            player.sceneReplay = player.sceneGameOver = Name;
             var manager = ZombieManagers.Build(art.manager, floor, room.width, room.width);
             var go = new GameObject("Dummies");
             go.SetActive(false);
@@ -59,8 +64,11 @@ public static class TrainingScene
             new GameObject("Training").AddComponent<TrainingManager>().manager = manager;
         });
         // Leaving the training shows what it booked.
-        foreach (var pause in World.FindObjectsOfType<GamePause>(includeInactive: true)) pause.sceneMenu = SessionScenes.ResultName;
+        foreach (var pause in World.FindObjectsOfType<GamePause>(includeInactive: true)) pause.sceneMenu = ResultName;
     }
+
+    /// <summary>What leaving the training shows: its score, time and kills.</summary>
+    public static void BuildResult(Scene scene) => SessionScenes.BuildTrainingResult(MenuName);
 
     /// <summary>A training dummy: the dummy rig standing on its post, each part a hit collider of wood, one body that falls when kicked.</summary>
     public static Template Dummy(TrainingArt art, float floor)

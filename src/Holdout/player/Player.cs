@@ -74,6 +74,12 @@ public class Player : Behaviour, IWeaponHolder, IScreenApperancePlayExit
     public TouchButtonPointer? buttonStrikeLeg;
     /// <summary>Loaded after death with lives left / without.</summary>
     public string sceneReplay = "", sceneGameOver = "";
+    /// <summary>
+    /// The player of a session's room: he comes in with the health, weapon and magazines the
+    /// last room left him, leaves them to the next, and a death costs a life. Off for a player
+    /// outside the session (the training), who starts afresh and leaves the session as it was.
+    /// </summary>
+    public bool inSession = true;
     /// <summary>Raised at death.</summary>
     public UiEvent death = new();
 
@@ -203,13 +209,13 @@ public class Player : Behaviour, IWeaponHolder, IScreenApperancePlayExit
         idWeapon = -1;
 
         SetDefaultRange();
-        SelectWeapon(idLastWeapon == backupWeapon ? backupWeapon : mainWeapon);
-        if (mainWeapon == idLastWeaponMain) SetMagazine(mainWeapon, magazinMain);
-        if (backupWeapon == idLastWeaponBackup) SetMagazine(backupWeapon, magazinBackup);
+        SelectWeapon(inSession && idLastWeapon == backupWeapon ? backupWeapon : mainWeapon);
+        if (inSession && mainWeapon == idLastWeaponMain) SetMagazine(mainWeapon, magazinMain);
+        if (inSession && backupWeapon == idLastWeaponBackup) SetMagazine(backupWeapon, magazinBackup);
 
         startAngleHead = head.Exists() ? head.LocalRotation : 0f;
         startHealth = health;
-        if (currentHealth > 0) health = currentHealth;
+        if (inSession && currentHealth > 0) health = currentHealth;
         health = Math.Clamp(health, 0, startHealth);
         accumulatorHealth = health;
         UpdateHealthBar();
@@ -264,7 +270,7 @@ public class Player : Behaviour, IWeaponHolder, IScreenApperancePlayExit
 
     protected override void OnDestroy()
     {
-        if (!isDead)
+        if (!isDead && inSession)
         {
             idLastWeapon = idWeapon;
             idLastWeaponMain = mainWeapon;
@@ -645,11 +651,11 @@ public class Player : Behaviour, IWeaponHolder, IScreenApperancePlayExit
         health = Math.Clamp(health - blow, 0, startHealth);
         UpdateHealthBar();
         accumulatorHealth = health;
-        if (health >= recoveryHealth) totalDamageHealth += blow;
+        if (inSession && health >= recoveryHealth) totalDamageHealth += blow;
         if (soundDamage is not null) PlaySound(soundDamage);
         if (health == 0)
         {
-            totalDamageHealth += recoveryHealth;
+            if (inSession) totalDamageHealth += recoveryHealth;
             Death();
         }
     }
@@ -691,9 +697,12 @@ public class Player : Behaviour, IWeaponHolder, IScreenApperancePlayExit
     public virtual void Death()
     {
         if (isDead) return;
-        currentHealth = 0;
-        numOfLives -= 1;
-        ResetWeapon();
+        if (inSession)
+        {
+            currentHealth = 0;
+            numOfLives -= 1;
+            ResetWeapon();
+        }
 
         if (mover.Exists()) mover.Enabled = false;
         TriggerShot(false);
@@ -715,7 +724,7 @@ public class Player : Behaviour, IWeaponHolder, IScreenApperancePlayExit
         CancelInvoke(RotateAfterSwitchCall);
     }
 
-    public void SceneGameOver() => SceneManager.LoadScene(numOfLives <= 0 ? sceneGameOver : sceneReplay);
+    public void SceneGameOver() => SceneManager.LoadScene(inSession && numOfLives <= 0 ? sceneGameOver : sceneReplay);
 
     // ---- scores ----
 

@@ -19,6 +19,9 @@ public class TrainingManager : Behaviour
     public static TrainingManagerSettings settings = new(-1f, -1);
     /// <summary>The time mark when the training was started from the menu.</summary>
     public static int markTimeGame;
+    /// <summary>What the training's earlier rooms earned: a fallen player starts the room again, and the result counts the whole training.</summary>
+    public static float scoresEarlier;
+    public static int killsEarlier;
 
     /// <summary>The training scene's zombie manager; none in the menu.</summary>
     public ManagerZombies? manager;
@@ -37,6 +40,8 @@ public class TrainingManager : Behaviour
     public float spreadAtZero = 0.1f;
 
     readonly List<System.Numerics.Vector2> startPositionIcons = new();
+    // The scene's player, kept: the scene may destroy him before this.
+    Player? player;
 
     static TrainingManager()
     {
@@ -44,6 +49,8 @@ public class TrainingManager : Behaviour
         {
             settings = new TrainingManagerSettings(-1f, -1);
             markTimeGame = 0;
+            scoresEarlier = 0f;
+            killsEarlier = 0;
         });
     }
 
@@ -51,6 +58,7 @@ public class TrainingManager : Behaviour
 
     protected override void Start()
     {
+        if (manager.Exists()) player = Player.onStage;
         if (manager.Exists() && settings.limitOnStage >= 0)
         {
             manager.periodAdd = settings.periodAdd;
@@ -104,15 +112,20 @@ public class TrainingManager : Behaviour
     {
         if (manager.Exists())
         {
-            var player = Player.onStage;
-            GameResult.SetParametr("scoresTraining", player.Exists() ? (int)MathF.Floor(player.scores) : 0);
+            float scores = scoresEarlier + (player is not null ? player.scores : 0f);
+            int kills = killsEarlier + ManagerZombies.kills;
+            GameResult.SetParametr("scoresTraining", (int)MathF.Floor(scores));
             GameResult.SetParametr("timeTraining", GameResult.FullTime(TimeMark.Now() - markTimeGame));
-            GameResult.SetParametr("kills", NumberText.Format(ManagerZombies.kills));
+            GameResult.SetParametr("kills", NumberText.Format(kills));
+            // Only a fallen player leaves the room for the same training again.
+            if (player is not null && player.isDead) (scoresEarlier, killsEarlier) = (scores, kills);
+            else (scoresEarlier, killsEarlier) = (0f, 0);
         }
         else if (limitOnStage.Exists() && periodAdd.Exists())
         {
             settings = new TrainingManagerSettings(periodAdd.Value, (int)MathF.Floor(limitOnStage.Value));
             markTimeGame = TimeMark.Now();
+            (scoresEarlier, killsEarlier) = (0f, 0);
             PlayerPrefsFile.SetFloat(KeyPeriod, settings.periodAdd);
             PlayerPrefsFile.SetInt(KeyLimit, settings.limitOnStage);
             PlayerPrefsFile.Save();
