@@ -68,7 +68,7 @@ public sealed class FrameAllocationTests : AppTest
         { StartScene.Name, 180 }, { SceneListScene.Name, 180 }, { HouseScene.Hall, 180 }, { ScreensScene.Name, 180 }, { ControlsScene.Name, 180 }, { ScreensScene.GameName, 180 }, { StoreScene.Name, 180 }, { RangeScene.Name, 180 },
         { ArmoryScene.Name, 900 }, { GalleryScene.Name, 180 }, { DemoScene.Name, 180 },
         { SessionScenes.ModesName, 180 }, { SessionScenes.HouseStartName, 240 }, { SessionScenes.ResultName, 180 }, { SessionContent.Settings.devScene, 180 },
-        { TrainingScene.MenuName, 180 }, { TrainingScene.Name, 180 },
+        { TrainingScene.MenuName, 180 }, { TrainingScene.Name, 180 }, { TrainingScene.ResultName, 180 },
     };
 
     [Fact]

@@ -74,7 +74,7 @@ public sealed class LayoutSizesTests : IDisposable
 
     public static TheoryData<string> Screens => new()
     {
-        StartScene.Name, ScreensScene.Name, HouseScene.Hall, StoreScene.Name, ControlsScene.Name, "modes",
+        StartScene.Name, ScreensScene.Name, HouseScene.Hall, StoreScene.Name, ControlsScene.Name, "modes", TrainingScene.MenuName, TrainingScene.ResultName,
     };
 
     [Theory]
