@@ -142,6 +142,9 @@ public sealed class TrainingSceneTests : IDisposable
         var chosen = ChooseAndStart(3, 1.5f);
         Assert.Equal(3, PlayerPrefsFile.GetInt(TrainingManager.KeyLimit, -1));
         Assert.Equal(chosen.periodAdd, PlayerPrefsFile.GetFloat(TrainingManager.KeyPeriod, -1f));
+        // The training shows its score; it pays no money, so it shows none.
+        Assert.NotNull(GameObject.Find("Score"));
+        Assert.Null(GameObject.Find("Money"));
 
         backend.pilot = new Autopilot(AutopilotSettings.Load()).Drive;
         int most = 0;
@@ -219,12 +222,37 @@ public sealed class TrainingSceneTests : IDisposable
         Assert.Equal(2, World.FindObjectOfType<ManagerZombies>()!.limitOnStage);
 
         again.scores = 5.5f;
+        int mark = TrainingManager.markTimeGame;
+        Frames(64 * 3);
         Leave();
         Assert.Equal("45", TextOf("Result scoresTraining"));
         Assert.Equal(NumberText.Format(2 + ManagerZombies.kills), TextOf("Result kills"));
+        // The fall did not start the training's clock again.
+        Assert.Equal(mark, TrainingManager.markTimeGame);
+        Assert.Equal(GameResult.FullTime(TimeMark.Now() - mark), TextOf("Result timeTraining"));
         // Left alive, the training keeps nothing for the next one; the session still as it was.
         Assert.Equal((0f, 0), (TrainingManager.scoresEarlier, TrainingManager.killsEarlier));
         Assert.Equal((2, 3), (Player.numOfLives, Player.currentHealth));
         Assert.Empty(logs.Errors);
+    }
+
+    [Fact]
+    public void Starting_the_room_again_from_the_pause_is_a_new_training()
+    {
+        ChooseAndStart(2, 6f);
+        Frames(64 * 3);
+        Player.onStage!.scores = 30f;
+        ManagerZombies.kills = 4;
+        Tap(GamePause.BackKey);
+        ClickButton("Start again");
+        Until(() => Player.onStage.Exists() && Player.onStage.scores == 0f && Player.onStage.GameObject.ActiveInHierarchy);
+        Frames(1);
+        Assert.Equal(TimeMark.Now(), TrainingManager.markTimeGame);
+        Frames(64 * 2);
+        Player.onStage!.scores = 7f;
+        Leave();
+        Assert.Equal(("7", NumberText.Format(ManagerZombies.kills)), (TextOf("Result scoresTraining"), TextOf("Result kills")));
+        // Two seconds and the few frames of leaving.
+        Assert.Contains(TextOf("Result timeTraining"), new[] { GameResult.FullTime(2), GameResult.FullTime(3) });
     }
 }

@@ -51,6 +51,8 @@ public static class TrainingScene
             // health and weapons as they were; a fallen player starts the training room again.
             player.inSession = false;
             player.sceneReplay = player.sceneGameOver = Name;
+            // Hits earn the training's score but no money: nothing pays it out here.
+            if (player.textMoney.Exists()) player.textMoney.Transform.Parent?.GameObject.SetActive(false);
             var manager = ZombieManagers.Build(art.manager, floor, room.width, room.width);
             var go = new GameObject("Dummies");
             go.SetActive(false);

@@ -22,6 +22,8 @@ public class TrainingManager : Behaviour
     /// <summary>What the training's earlier rooms earned: a fallen player starts the room again, and the result counts the whole training.</summary>
     public static float scoresEarlier;
     public static int killsEarlier;
+    /// <summary>Set while the room is started again for a fallen player: the training goes on, its clock and counts with it.</summary>
+    public static bool goesOn;
 
     /// <summary>The training scene's zombie manager; none in the menu.</summary>
     public ManagerZombies? manager;
@@ -51,6 +53,7 @@ public class TrainingManager : Behaviour
             markTimeGame = 0;
             scoresEarlier = 0f;
             killsEarlier = 0;
+            goesOn = false;
         });
     }
 
@@ -58,7 +61,13 @@ public class TrainingManager : Behaviour
 
     protected override void Start()
     {
-        if (manager.Exists()) player = Player.onStage;
+        if (manager.Exists())
+        {
+            player = Player.onStage;
+            // Any other start of the room (from the menu, started again from the pause) is a new training.
+            if (!goesOn) (markTimeGame, scoresEarlier, killsEarlier) = (TimeMark.Now(), 0f, 0);
+            goesOn = false;
+        }
         if (manager.Exists() && settings.limitOnStage >= 0)
         {
             manager.periodAdd = settings.periodAdd;
@@ -118,8 +127,8 @@ public class TrainingManager : Behaviour
             GameResult.SetParametr("timeTraining", GameResult.FullTime(TimeMark.Now() - markTimeGame));
             GameResult.SetParametr("kills", NumberText.Format(kills));
             // Only a fallen player leaves the room for the same training again.
-            if (player is not null && player.isDead) (scoresEarlier, killsEarlier) = (scores, kills);
-            else (scoresEarlier, killsEarlier) = (0f, 0);
+            goesOn = player is not null && player.isDead;
+            (scoresEarlier, killsEarlier) = goesOn ? (scores, kills) : (0f, 0);
         }
         else if (limitOnStage.Exists() && periodAdd.Exists())
         {
