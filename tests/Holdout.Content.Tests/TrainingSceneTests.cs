@@ -221,7 +221,9 @@ public sealed class TrainingSceneTests : IDisposable
         Assert.Equal((again.StartHealth, false), (again.health, again.isDead));
         Assert.Equal(2, World.FindObjectOfType<ManagerZombies>()!.limitOnStage);
 
-        again.scores = 5.5f;
+        // The score goes on from where he fell.
+        Assert.Equal((40f, "40"), (again.scores, TextOf("Score text")));
+        again.scores += 5.5f;
         int mark = TrainingManager.markTimeGame;
         Frames(64 * 3);
         Leave();

@@ -248,12 +248,12 @@ public static class SessionScenes
             ("icon.pause", "Time · Время", "timeLives"),
             ("icon.kills", "Kills · Убито", "kills"),
             ("icon.arrow.right", "Corridor · Коридор", House.nameGameMode),
-        ], S.modesScene);
+        ], S.modesScene, out float buttons);
         var panel = screen.container!.Transform;
-        var menu = Button(panel, "Menu · Меню", "Menu", new Vector2(145, -320), new Vector2(270, 56));
+        var menu = Button(panel, "Menu · Меню", "Menu", new Vector2(145, buttons), new Vector2(270, 56));
         menu.OnClick.AddListener(() => SceneManager.LoadScene(S.modesScene));
         // The main menu opens on its result form while a final score waits to be sent (or kept for later).
-        var send = Button(panel, "Send score · Отправить", "Send score", new Vector2(-145, -320), new Vector2(270, 56));
+        var send = Button(panel, "Send score · Отправить", "Send score", new Vector2(-145, buttons), new Vector2(270, 56));
         send.OnClick.AddListener(() => SceneManager.LoadScene(S.menuScene));
         if (!OnlineScreens.ResultWaiting) send.Interactable = false;
         PanelBack.Presses(panel.GameObject, menu);
@@ -271,11 +271,11 @@ public static class SessionScenes
             ("icon.score", "Score · Очки", "scoresTraining"),
             ("icon.pause", "Time · Время", "timeTraining"),
             ("icon.kills", "Kills · Убито", "kills"),
-        ], S.menuScene);
+        ], S.menuScene, out float buttons);
         var panel = screen.container!.Transform;
-        var again = Button(panel, "Train again · Ещё раз", "Train again", new Vector2(-145, -320), new Vector2(270, 56));
+        var again = Button(panel, "Train again · Ещё раз", "Train again", new Vector2(-145, buttons), new Vector2(270, 56));
         again.OnClick.AddListener(() => SceneManager.LoadScene(trainingMenu));
-        var menu = Button(panel, "Menu · Меню", "Menu", new Vector2(145, -320), new Vector2(270, 56));
+        var menu = Button(panel, "Menu · Меню", "Menu", new Vector2(145, buttons), new Vector2(270, 56));
         menu.OnClick.AddListener(() => SceneManager.LoadScene(S.menuScene));
         PanelBack.Presses(panel.GameObject, menu);
         screen.GameObject.SetActive(true);
@@ -284,9 +284,10 @@ public static class SessionScenes
     /// <summary>
     /// A result screen over the dimmed hall: a titled panel with a row per result (icon, caption,
     /// the value at the right) that the booked results fill, or "No result" with a way to
-    /// <paramref name="noResultScene"/>. Returned inactive, for the caller's buttons.
+    /// <paramref name="noResultScene"/>. Returned inactive, for the caller's buttons, which go
+    /// in one row centred at <paramref name="buttonsY"/> below the top: the panel fits its rows.
     /// </summary>
-    static GameResult ResultScreen(string title, (string icon, string caption, string name)[] rows, string noResultScene)
+    static GameResult ResultScreen(string title, (string icon, string caption, string name)[] rows, string noResultScene, out float buttonsY)
     {
         Camera();
         var canvas = DefaultControls.CreateCanvas("Result Canvas").Transform;
@@ -295,8 +296,10 @@ public static class SessionScenes
         var ui = ContentArt.SheetAt(UiSkin.SheetPath);
 
         var panel = DefaultControls.CreateTitledPanel(holder.Transform, title, "Result panel");
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(600, 420));
-        float y = -70;
+        const float top = -70, row = 56;
+        buttonsY = top - rows.Length * row - 26;
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(600, 100 - buttonsY));
+        float y = top;
         // A caption and, at the right, the value: the captions are in both languages until the
         // scene shows the player's, so the values go into texts of their own.
         ParameterOfResult Line(string icon, string caption, string name)
@@ -313,7 +316,7 @@ public static class SessionScenes
             value.Alignment = TextAnchor.MiddleRight;
             value.RectTransform.Pivot = new Vector2(1, 1);
             value.Color = Color.White;
-            y -= 56;
+            y -= row;
             return new ParameterOfResult { name = name, title = false, text = value };
         }
         var display = rows.Select(r => Line(r.icon, r.caption, r.name)).ToArray();

@@ -19,7 +19,7 @@ public class TrainingManager : Behaviour
     public static TrainingManagerSettings settings = new(-1f, -1);
     /// <summary>The time mark when the training was started from the menu.</summary>
     public static int markTimeGame;
-    /// <summary>What the training's earlier rooms earned: a fallen player starts the room again, and the result counts the whole training.</summary>
+    /// <summary>What the training's earlier rooms earned: a fallen player starts the room again, and the result counts the whole training (the score goes on in the new player's).</summary>
     public static float scoresEarlier;
     public static int killsEarlier;
     /// <summary>Set while the room is started again for a fallen player: the training goes on, its clock and counts with it.</summary>
@@ -66,6 +66,13 @@ public class TrainingManager : Behaviour
             player = Player.onStage;
             // Any other start of the room (from the menu, started again from the pause) is a new training.
             if (!goesOn) (markTimeGame, scoresEarlier, killsEarlier) = (TimeMark.Now(), 0f, 0);
+            else if (player.Exists())
+            {
+                // The score shows on, from where the fallen player left it.
+                player.scores += scoresEarlier;
+                scoresEarlier = 0f;
+                if (player.textScores.Exists()) player.textScores.Content = NumberText.Format(MathF.Floor(player.scores));
+            }
             goesOn = false;
         }
         if (manager.Exists() && settings.limitOnStage >= 0)
