@@ -16,6 +16,7 @@ public static class GameContent
         ["online.table"] = t => TuningBinder.Bind<OnlineSettings>(t["highscore"]).Checked(t["highscore"]),
         [SessionContent.TableFile] = SessionContent.Check,
         [WeaponTemplates.TableFile] = WeaponTemplates.CheckTable,
+        [BlastTemplates.TableFile] = BlastTemplates.CheckTable,
         [ShellContent.TableFile] = ShellContent.CheckTable,
         ["settings.table"] = t =>
         {
@@ -87,6 +88,7 @@ public static class GameContent
         Online.Apply();
         SessionContent.Load();
         WeaponTemplates.Load();
+        _ = BlastTemplates.Table;
         _ = PlayerTemplate.Table;
         _ = HouseScene.Table;
         _ = HouseRooms.Table;

@@ -258,11 +258,11 @@ public sealed class ArsenalSceneTests : IDisposable
         box.SharedMaterial = new PhysicsMaterial2D("wood");
         launcher.Shot(10f, _ => { });
         var rocket = launcher.lastRocket!;
-        var explosion = rocket.explosion.Single()!;
-        Assert.Equal(13, explosion.animations[0].Count);
+        var blast = rocket.blasts.Single()!;
+        Assert.False(blast.GameObject.ActiveSelf);
         FramesUntil(() => rocket.Exploded, 400);
-        Assert.True(explosion.GameObject.ActiveInHierarchy);
-        Assert.True(explosion.isPlaying);
+        Assert.True(blast.Playing);
+        Assert.True(blast.GameObject.ActiveInHierarchy);
         var shake = camera.GameObject.GetComponent<CameraShake>()!;
         Assert.True(shake.Running);
         FramesUntil(() => !shake.Running, 200);

@@ -19,7 +19,7 @@ public sealed class AssetTests(ShippedArt art)
 
         Assert.Equal(pictures, metadata);
         Assert.Equal(pictures, art.Sprites.Sheets.Select(s => s.Name));
-        Assert.Equal(23, art.Sprites.Sheets.Count);
+        Assert.Equal(24, art.Sprites.Sheets.Count);
         Assert.All(art.Sprites.Sheets, s => Assert.NotEmpty(s.Sprites));
     }
 

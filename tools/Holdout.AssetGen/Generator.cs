@@ -75,6 +75,7 @@ public static class Generator
             Art.Characters.Build(ctx);
             Art.Weapons.Build(ctx);
             Art.Effects.Build(ctx);
+            Art.Blasts.Build(ctx);
             Art.House.Build(ctx);
             Art.Ui.Build(ctx);
             foreach (var sh in ctx.Sheets) sh.Pack();

@@ -5,7 +5,7 @@ namespace Holdout.Content;
 
 /// <summary>
 /// Pages of frame animations playing in a grid: every animation of the weapons, then every
-/// animation of the effects (muzzle flashes, mines, blood, dust, smoke, the explosion, the
+/// animation of the effects (muzzle flashes, mines, blood, dust, smoke, the blasts, the
 /// barricade). Tiny effects are enlarged to be seen, large ones shrunk to fit their cell; the
 /// label says by how much.
 /// </summary>
@@ -26,11 +26,11 @@ public static class GalleryMotionPages
         yield return new GalleryPage
         {
             Title = "Effects in motion",
-            Caption = "Muzzle flashes, the backblast, mines, blood drops with the stain each frame leaves, blood mist, dust, sparks, smoke, the explosion, the barricade breaking, loading",
+            Caption = "Muzzle flashes, the backblast, mines, blood drops with the stain each frame leaves, blood mist, dust, sparks, smoke, a blast's core flash and fire, the barricade breaking, loading",
             Room = "room.kitchen",
             Dim = 0.62f,
             World = (art, parent) => Grid(art, parent,
-                new[] { "muzzle", "mines", "blood", "effects", "decor", "ui" }.SelectMany(s => art.Sprites.Sheet(s).Animations).ToList(), columns: 7),
+                new[] { "muzzle", "mines", "blood", "effects", "blasts", "decor", "ui" }.SelectMany(s => art.Sprites.Sheet(s).Animations).ToList(), columns: 7),
         };
     }
 

@@ -9,15 +9,13 @@ public sealed class MineArt
     [TuningRequired] public string sheet = "";
     /// <summary>The armed mine's blinking animation.</summary>
     [TuningRequired] public string armed = "";
-    /// <summary>The blast's animations, drawn over the mine in this order, each gone when played.</summary>
-    public string[] blast = [];
-    /// <summary>The mark left on the floor.</summary>
-    public string scorch = "";
+    /// <summary>What the mine's blast looks like: a blast section of "effects.table"; empty = nothing shows.</summary>
+    public string blast = "";
     [TuningRange(0.1, 10)] public float scale = 1f;
     public int order = 290;
 }
 
-/// <summary>Builds a mine from its section of "weapons.table": the blinking mine, its burst of rays, the blast, smoke and scorch.</summary>
+/// <summary>Builds a mine from its section of "weapons.table": the blinking mine, its burst of rays and its blast.</summary>
 public static class MineTemplates
 {
     /// <summary>The mines the game builds; each must have its section.</summary>
@@ -63,36 +61,14 @@ public static class MineTemplates
             mine.offOnActivation.Add(look);
             mine.offOnActivation.Add(blink);
 
-            if (art.scorch.Length > 0)
+            if (art.blast.Length > 0)
             {
-                var scorch = sheet.Find(art.scorch)
-                    ?? throw new TuningException(section.Table.File, section.Get("scorch")?.Line ?? section.Line, "scorch", $"no sprite '{art.scorch}' in {sheet.File}");
-                Picture(root, "Scorch", [scorch], art.order - 1, 1);
-            }
-            int order = art.order + 1;
-            foreach (var name in art.blast)
-            {
-                var a = Animation(section, sheet, name, "blast");
-                Picture(root, name, [.. a.Frames, null], order++, MathX.RoundToInt(a.Fps));
+                var blast = BlastTemplates.Table.Find(art.blast)
+                    ?? throw new TuningException(section.Table.File, section.Get("blast")?.Line ?? section.Line, "blast", $"no blast [{art.blast}] in {BlastTemplates.TableFile}");
+                mine.blasts.Add(BlastTemplates.Build(blast, root.Transform));
             }
             TemplateTuning.BindBehaviours(section, root, names);
         });
-    }
-
-    static void Picture(GameObject root, string name, Sprite?[] frames, int order, int speed)
-    {
-        var go = new GameObject(name, root.Transform);
-        var renderer = go.AddComponent<SpriteRenderer>();
-        renderer.SortingOrder = order;
-        var a = go.AddComponent<AnimatorSprite>();
-        a.animations = [new AnimationSprite(name, frames)];
-        a.initialAnimation = name;
-        a.loop = false;
-        a.playStart = false;
-        a.speed = speed;
-        // The mine turns its pictures by a random multiple of 10 degrees; these stand on the
-        // floor (a blast rising from it, a flat mark) and must not be turned over.
-        go.AddComponent<KeepUpright>();
     }
 
     static SheetAnimation Animation(TuningSection section, SpriteSheet sheet, string name, string key)
@@ -109,10 +85,4 @@ public static class MineTemplates
             Build(section, LayerMask.All);
         }
     }
-}
-
-/// <summary>Keeps a picture level whatever turn its parent gave it before the first tick.</summary>
-public sealed class KeepUpright : Behaviour
-{
-    protected override void OnEnable() => Transform.LocalRotation = 0f;
 }

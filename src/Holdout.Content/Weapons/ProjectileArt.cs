@@ -5,7 +5,7 @@ namespace Holdout.Content;
 
 /// <summary>
 /// The builder's keys of a projectile's section in "weapons.table" (an arrow or a rocket): its
-/// picture, its body, and for a rocket the flame and the explosion. Upper-case keys go to the
+/// picture, its body, and for a rocket the flame and the blast. Upper-case keys go to the
 /// behaviours (<c>ArrowWeapon.speed</c>, <c>WeaponLine.bullets</c>, <c>Rocket.timeSnake</c>).
 /// </summary>
 public sealed class ProjectileArt
@@ -27,11 +27,8 @@ public sealed class ProjectileArt
     [TuningRange(0, 31)] public int layer = 14;
     /// <summary>A rocket's flame: a looping animation of <see cref="sheet"/>; empty = none.</summary>
     public string flame = "";
-    /// <summary>A rocket's explosion: an animation of <see cref="explosionSheet"/>; empty = none.</summary>
-    public string explosion = "";
-    public string explosionSheet = "effects";
-    [TuningRange(0.1, 20)] public float explosionScale = 1f;
-    [TuningRange(1, 120)] public int explosionSpeed = 24;
+    /// <summary>What a rocket's explosion looks like: a blast section of "effects.table"; empty = nothing shows.</summary>
+    public string blast = "";
     /// <summary>The explosion's sound.</summary>
     public AudioClip? explosionSound;
     /// <summary>A rocket's motor: a loop played from the launch until the rocket explodes or is removed.</summary>

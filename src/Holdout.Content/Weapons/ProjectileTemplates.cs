@@ -6,7 +6,7 @@ namespace Holdout.Content;
 /// <summary>
 /// Builds the templates of the projectiles the bow and the launcher fire from their sections of
 /// "weapons.table": the arrow (its flight, its own line weapon, the stuck picture) and the
-/// rocket (its body, its flame, the explosion's burst of rays, frames and sound).
+/// rocket (its body, its flame, the explosion's burst of rays, its blast and sound).
 /// </summary>
 public static class ProjectileTemplates
 {
@@ -91,7 +91,7 @@ public static class ProjectileTemplates
                     rocket.flightSound = motor;
                 }
                 if (art.flame.Length > 0) Flame(section, sheet, picture, art);
-                if (art.explosion.Length > 0) rocket.explosion.Add(Explosion(section, root, art));
+                if (art.blast.Length > 0) rocket.blasts.Add(Blast(section, root, art));
                 TemplateTuning.BindBehaviours(section, root, names);
                 if (line.bullets < 5)
                     throw new TuningException(section.Table.File, section.Get("WeaponLine.bullets")?.Line ?? section.Line, "WeaponLine.bullets",
@@ -113,22 +113,10 @@ public static class ProjectileTemplates
         animator.initialAnimation = "flame";
     }
 
-    static AnimatorSprite Explosion(TuningSection section, GameObject root, ProjectileArt art)
+    static BlastEffect Blast(TuningSection section, GameObject root, ProjectileArt art)
     {
-        var effects = ContentArt.Sheet(art.explosionSheet);
-        var animation = effects.FindAnimation(art.explosion)
-            ?? throw new TuningException(section.Table.File, section.Get("explosion")?.Line ?? section.Line, "explosion", $"no animation '{art.explosion}' in {effects.File}");
-        var go = new GameObject("Explosion", root.Transform);
-        go.Transform.LocalScale = new Vector3(art.explosionScale / art.scale, art.explosionScale / art.scale, 1f);
-        var renderer = go.AddComponent<SpriteRenderer>();
-        renderer.SortingOrder = art.order + 200;
-        var animator = go.AddComponent<AnimatorSprite>();
-        animator.speed = art.explosionSpeed;
-        animator.loop = false;
-        animator.playStart = false;
-        // The last frame is followed by nothing: the explosion is gone when it has played.
-        animator.animations = [new AnimationSprite("explosion", [.. animation.Frames, null])];
-        animator.initialAnimation = "explosion";
-        return animator;
+        if (BlastTemplates.Table.Find(art.blast) is not { } blast)
+            throw new TuningException(section.Table.File, section.Get("blast")?.Line ?? section.Line, "blast", $"no blast [{art.blast}] in {BlastTemplates.TableFile}");
+        return BlastTemplates.Build(blast, root.Transform);
     }
 }

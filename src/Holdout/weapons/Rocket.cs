@@ -31,6 +31,8 @@ public class Rocket : Behaviour
     public List<AnimatorSprite?> explosion = new();
     /// <summary>The motor's loop: it plays from the launch until the rocket explodes or is removed.</summary>
     public AudioSource? flightSound;
+    /// <summary>Go off where the rocket explodes and outlive it (its fire, smoke, debris and scorch).</summary>
+    public List<BlastEffect?> blasts = new();
 
     [Runtime] public MethodHitsBullets? onHitsBullets;
     [Runtime] public Rigidbody2D? body;
@@ -99,6 +101,8 @@ public class Rocket : Behaviour
             if (!e.Exists()) continue;
             Projectiles.ShowAndPlay(e);
         }
+        foreach (var b in blasts)
+            if (b.Exists()) b.Play();
         weapon?.Shot(distanceShot, onHitsBullets ?? Ignore);
         if (audioSource.Exists()) audioSource.Play();
         CameraShake.Shake(distanceSnake, periodSnake, timeSnake);

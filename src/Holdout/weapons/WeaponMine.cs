@@ -15,6 +15,8 @@ public class WeaponMine : Behaviour
     public float delay = 0.1f;
     /// <summary>Switched off at the blast (the armed mine's picture and its blinking).</summary>
     public List<Behaviour?> offOnActivation = new();
+    /// <summary>Go off with the mine (its fire, smoke, debris and scorch).</summary>
+    public List<BlastEffect?> blasts = new();
 
     readonly List<WeaponLine> weapons = new();
     readonly List<AnimatorSprite> animators = new();
@@ -82,6 +84,8 @@ public class WeaponMine : Behaviour
             if (!a.Exists()) continue;
             Projectiles.ShowAndPlay(a);
         }
+        foreach (var b in blasts)
+            if (b.Exists()) b.Play();
         World.Destroy(this);
     }
 

@@ -15,7 +15,7 @@ public static class Effects
     {
         Stamps(ctx.NewSheet("stamps", "Painting stamps. hole.*: red = share of the skin that survives (white keeps, black punches out), alpha = 1 - red so it previews as a hole; stored un-premultiplied, read the red channel as it is. blood.skin.*: colour with alpha, painted over a hole with the same centre."), ctx);
         Blood(ctx.NewSheet("blood", "Blood: flying drop animations (three, five frames each) with one floor stain per frame, mist clouds, splats and drips for walls and floors."), ctx);
-        Hits(ctx.NewSheet("effects", "Hit and ambient effects: wood splinters, plaster dust, metal sparks, wall bullet holes, smoke, the rocket explosion, snowflakes and dust motes."), ctx);
+        Hits(ctx.NewSheet("effects", "Hit and ambient effects: wood splinters, plaster dust, metal sparks, wall bullet holes, smoke, snowflakes and dust motes."), ctx);
     }
 
     // ---------------- stamps ----------------
@@ -273,47 +273,6 @@ public static class Effects
 
     // ---------------- hits and ambience ----------------
 
-    public static void Fireball(SKCanvas c, Rng r, float t, float size, bool ground)
-    {
-        float grow = size * (0.35f + 0.65f * MathF.Sqrt(t));
-        float heat = MathF.Max(0, 1 - t * 1.6f);
-        float cy = ground ? -grow * 0.55f - t * size * 0.25f : 0;
-        // smoke first, fire over it
-        for (int i = 0; i < 10; i++)
-        {
-            float a = r.F(0, MathF.Tau), d = r.F(0.2f, 0.75f) * grow;
-            using var p = Fill(Col.A(Col.Lerp(new SKColor(70, 60, 55), new SKColor(30, 28, 28), t), MathF.Min(1, 0.35f + t) * (1 - t * t * 0.88f) * 0.9f));
-            p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6 + t * 8);
-            c.DrawCircle(MathF.Cos(a) * d * 0.9f, cy + MathF.Sin(a) * d * (ground ? 0.7f : 1f), grow * r.F(0.3f, 0.5f), p);
-        }
-        if (heat > 0)
-        {
-            for (int i = 0; i < 8; i++)
-            {
-                float a = r.F(0, MathF.Tau), d = r.F(0, 0.5f) * grow;
-                using var p = Fill(Col.A(Col.Lerp(new SKColor(255, 110, 30), new SKColor(200, 60, 20), 1 - heat), heat * 0.9f));
-                p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4);
-                c.DrawCircle(MathF.Cos(a) * d, cy + MathF.Sin(a) * d * 0.8f, grow * r.F(0.25f, 0.42f), p);
-            }
-            using var core = Fill(Col.A(new SKColor(255, 230, 160), heat));
-            core.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6);
-            c.DrawCircle(0, cy, grow * 0.35f * heat + 2, core);
-            using var white = Fill(Col.A(new SKColor(255, 255, 240), heat * heat));
-            white.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
-            c.DrawCircle(0, cy, grow * 0.2f * heat + 1, white);
-        }
-        // debris and embers fly out
-        using var deb = Fill(Col.A(new SKColor(30, 24, 20), MathF.Max(0, 1 - t)));
-        using var ember = Fill(Col.A(new SKColor(255, 170, 80), MathF.Max(0, 1 - t * 1.3f)));
-        for (int i = 0; i < 16; i++)
-        {
-            float a = ground ? r.F(MathF.PI * 1.05f, MathF.PI * 1.95f) : r.F(0, MathF.Tau);
-            float d = size * (0.3f + t * 0.9f) * r.F(0.5f, 1f);
-            float x = MathF.Cos(a) * d, y = MathF.Sin(a) * d + (ground ? t * t * 40 : 0);
-            c.DrawRect(new SKRect(x - 1.5f, y - 1.5f, x + 1.5f, y + 1.5f), i % 3 == 0 ? ember : deb);
-        }
-    }
-
     public static void SmokePuff(SKCanvas c, Rng r, float t, float size, float rise)
     {
         float grow = size * (0.4f + 0.6f * t);
@@ -437,20 +396,6 @@ public static class Effects
             smoke.Add(name);
         }
         s.Anim("smoke", 14, false, smoke.ToArray());
-        var boom = new List<string>();
-        for (int f = 0; f < 12; f++)
-        {
-            string name = "explosion." + (f + 1);
-            var r = ctx.R("explosion");
-            float t = f / 11f;
-            s.Add(name, 256, 256, 128, 128, c =>
-            {
-                c.Translate(128, 128);
-                Fireball(c, Rng.For(5, "explosion"), t, 120, ground: false);
-            });
-            boom.Add(name);
-        }
-        s.Anim("explosion", 24, false, boom.ToArray());
         for (int i = 0; i < 4; i++)
         {
             string name = "snowflake." + (i + 1);

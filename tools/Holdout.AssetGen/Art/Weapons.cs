@@ -77,7 +77,7 @@ public static class Weapons
         Spares(sheet);
         Projectiles(sheet, ctx.R("projectiles"));
         Flashes(ctx.NewSheet("muzzle", "Muzzle flashes and back-blast, pivot at the muzzle, pointing right; two random animations per weapon kind."), ctx.R("flash"));
-        Mines(ctx.NewSheet("mines", "Mines on the floor (pivot on the floor) with a blinking light, a ground blast and its smoke."), ctx.R("mines"));
+        Mines(ctx.NewSheet("mines", "Mines on the floor (pivot on the floor) with a blinking light (the blast is drawn with the blasts)."), ctx.R("mines"));
     }
 
     private static void DrawAnim(Sheet s, string weapon, Frames f, Action<SKCanvas> idle, float lift = 50)
@@ -643,41 +643,5 @@ public static class Weapons
         s.Add("mine.idle", 56, 30, 28, 26, c => { c.Translate(28, 26); MineBody(c, false); });
         s.Add("mine.armed.1", 56, 30, 28, 26, c => { c.Translate(28, 26); MineBody(c, true); });
         s.Anim("mine.armed", 3, true, "mine.armed.1", "mine.idle");
-        var blast = new List<string>();
-        const int n = 10;
-        for (int i = 0; i < n; i++)
-        {
-            float t = i / (float)(n - 1);
-            string name = "mine.blast." + (i + 1);
-            var fr = Rng.For(77, name);
-            s.Add(name, 240, 240, 120, 232, c =>
-            {
-                c.Translate(120, 232);
-                Effects.Fireball(c, fr, t, 110, ground: true);
-            });
-            blast.Add(name);
-        }
-        s.Anim("mine.blast", 20, false, blast.ToArray());
-        var smoke = new List<string>();
-        for (int i = 0; i < 8; i++)
-        {
-            float t = i / 7f;
-            string name = "mine.smoke." + (i + 1);
-            var fr = Rng.For(78, name);
-            s.Add(name, 200, 180, 100, 172, c =>
-            {
-                c.Translate(100, 172);
-                Effects.SmokePuff(c, fr, t, 80, rise: 70);
-            });
-            smoke.Add(name);
-        }
-        s.Anim("mine.smoke", 10, false, smoke.ToArray());
-        s.Add("mine.scorch", 160, 28, 80, 14, c =>
-        {
-            c.Translate(80, 14);
-            using var p = Fill(Col.A(new SKColor(16, 14, 12), 0.75f));
-            p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 5);
-            c.DrawOval(new SKRect(-70, -8, 70, 8), p);
-        });
     }
 }
