@@ -42,6 +42,7 @@ public class Rocket : Behaviour
     Collider2D? startCollider;
     bool hitInDead = true;
     bool exploded;
+    float bornAt;
 
     public bool Exploded => exploded;
     public bool HitInDead => hitInDead;
@@ -54,6 +55,7 @@ public class Rocket : Behaviour
         if (weapon is null) Log.Warning($"Rocket '{Name}': no WeaponLine on the rocket; its explosion hits nothing.");
         foreach (var e in explosion)
             if (e.Exists()) e.GameObject.SetActive(false);
+        bornAt = (float)Time.time;
         Invoke(nameof(DeleteFromStage), timerLive);
     }
 
@@ -106,6 +108,22 @@ public class Rocket : Behaviour
         weapon?.Shot(distanceShot, onHitsBullets ?? Ignore);
         if (audioSource.Exists()) audioSource.Play();
         CameraShake.Shake(distanceSnake, periodSnake, timeSnake);
+        KeepForExplosion();
+    }
+
+    /// <summary>
+    /// A rocket that explodes late in its life stays until its explosion has been heard and seen
+    /// to the end: the sound and the pictures are on the rocket and go with it.
+    /// </summary>
+    void KeepForExplosion()
+    {
+        float outro = audioSource.Exists() && audioSource.Clip.Exists() ? audioSource.Clip.Length : 0f;
+        foreach (var e in explosion)
+            if (e.Exists() && e.animations.Length > 0 && e.speed > 0) outro = MathF.Max(outro, e.animations[0].Count / (float)e.speed);
+        float left = timerLive - ((float)Time.time - bornAt);
+        if (outro <= left) return;
+        CancelInvoke(nameof(DeleteFromStage));
+        Invoke(nameof(DeleteFromStage), outro);
     }
 
     static void Ignore(HitBullet hit) { }

@@ -234,6 +234,28 @@ public class ProjectileTests : GameTest
         Assert.False(camera.GetComponent<CameraShake>()!.Running);
     }
 
+    [Theory]
+    [InlineData(0.5f, 3f)]    // early: removed on time, its sound long over
+    [InlineData(2.7f, 3.7f)]  // late: kept until its sound has played
+    public void A_rocket_is_removed_at_the_end_of_its_life_but_never_before_its_explosion_has_sounded(float flight, float removedAt)
+    {
+        var clip = AudioClip.Create("boom", 1000, 1, 1000);   // 1 s
+        var rocket = RocketTemplate(rocket: r => r.timeSnake = 0f);
+        LoadScene(_ => Figures.Figure("Target", 2.5f + 10f * flight));
+        Frames(2);
+        var go = World.Instantiate(rocket);
+        var audio = go.AddComponent<AudioSource>();
+        audio.PlayOnAwake = false;
+        audio.Clip = clip;
+        var r = go.GetComponent<Rocket>()!;
+        r.audioSource = audio;
+        double born = Time.time;
+        r.SetTransform(new Vector3(0f, 1f, 0f), 0f, new Vector2(10f, 0f));
+        FramesUntil(() => r.Exploded, 400);
+        FramesUntil(() => !r.Exists(), 400);
+        Assert.Equal(removedAt, Time.time - born, 1);
+    }
+
     [Fact]
     public void A_shake_of_no_time_does_not_move_the_view()
     {
