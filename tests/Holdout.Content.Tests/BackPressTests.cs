@@ -59,6 +59,8 @@ public sealed class BackPressTests : ContentSceneTest
             By.Esc, () => !Shown("Confirm reset"), () => Shown("Settings")),
         ["menu statistics"] = new(t => { t.Open(ScreensScene.Name); Press("Tab Statistics"); }, By.Esc, () => !Shown("Statistics"), () => Shown("Main")),
         ["menu highscores"] = new(t => { t.Open(ScreensScene.Name); Press("Open highscores"); }, By.Esc, () => !Shown(OnlineScreens.HighscoresName), () => Shown("Main")),
+        ["a final score's form: kept for later"] = new(t => { SendHighscores.GameOver(7, GameContent.Online.formId); t.Open(ScreensScene.Name); Assert.True(Shown(OnlineScreens.ResultName)); },
+            By.Esc, () => !Shown(OnlineScreens.ResultName) && PlayerPrefsFile.GetInt(SendResultLater.ScoresKey, 0) == 7, () => Shown("Main")),
         ["menu about"] = new(t => { t.Open(ScreensScene.Name); Press("Tab About"); }, By.Esc, () => !Shown("About"), () => Shown("Main")),
         ["new game over a saved game"] = new(t => { PlayerPrefsFile.SetInt("house_idGameLevel", 2); t.Open(ScreensScene.Name); Press("New game"); },
             By.Esc, () => !Shown("Start over panel") && PlayerPrefsFile.GetInt("house_idGameLevel", -1) == 2, () => Shown("Main")),
