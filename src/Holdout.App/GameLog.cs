@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Holdout.Engine;
 
@@ -25,6 +26,12 @@ internal sealed class GameLog : IDisposable
     readonly string? path;
     StreamWriter? file;
     long written;
+    // Each file line is put together here: an info line written during play makes no garbage.
+    char[] line = new char[256];
+
+    static readonly string[] LevelTexts = ["[Info]", "[Warning]", "[Error]"];
+
+    static string LevelText(LogLevel level) => (uint)level < (uint)LevelTexts.Length ? LevelTexts[(int)level] : $"[{level}]";
 
     GameLog(string? path, TextWriter console, long maxBytes)
     {
@@ -79,20 +86,34 @@ internal sealed class GameLog : IDisposable
         }
     }
 
-    void WriteLine(string line)
+    void WriteLine(ReadOnlySpan<char> text)
     {
-        file!.WriteLine(line);
-        written += Utf8.GetByteCount(line) + 1;
+        file!.WriteLine(text);
+        written += Utf8.GetByteCount(text) + 1;
+    }
+
+    /// <summary>"13:04:05.120 [Info] the message", in <see cref="line"/>.</summary>
+    ReadOnlySpan<char> Line(string level, string message)
+    {
+        int need = 16 + level.Length + message.Length;
+        if (line.Length < need) line = new char[Math.Max(need, line.Length * 2)];
+        DateTime.Now.TryFormat(line, out int n, "HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        line[n++] = ' ';
+        level.CopyTo(line.AsSpan(n));
+        n += level.Length;
+        line[n++] = ' ';
+        message.CopyTo(line.AsSpan(n));
+        return line.AsSpan(0, n + message.Length);
     }
 
     void Write(LogEntry e)
     {
-        string level = $"[{e.Level}]";
+        string level = LevelText(e.Level);
         lock (gate)
         {
             if (file is not null)
             {
-                WriteLine($"{DateTime.Now:HH:mm:ss.fff} {level} {e.Message}");
+                WriteLine(Line(level, e.Message));
                 if (written >= maxBytes)
                     StartFile($"Holdout {Application.Version}, log continued {DateTime.Now:yyyy-MM-dd HH:mm:ss zzz}; the earlier lines of this run are in {PreviousFileName}");
             }

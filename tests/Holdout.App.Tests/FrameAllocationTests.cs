@@ -14,15 +14,15 @@ public sealed class FrameAllocationTests : AppTest
     /// <summary>
     /// Builds each frame's draw lists as the window does and counts what the main thread allocates
     /// over the measured frames. A frame in which an object entered or left the scene (a zombie
-    /// released, a drop of blood first made) and the second after it, in which the newcomer
-    /// starts and makes its first sounds, are no steady frames: their bytes are left out and
-    /// the frames counted apart.
+    /// released, a drop of blood first made) and the two after it, in which the newcomer starts
+    /// and its animator binds its clips, are no steady frames: their bytes are left out and the
+    /// frames counted apart. A newcomer's first blow, throw or sound seconds later is steady.
     /// </summary>
     sealed class MeasuringBackend(int warmUpFrames) : IBackend
     {
         int frame;
         long last;
-        const int NewcomerFrames = 60;
+        const int NewcomerFrames = 2;
         int roots = -1;
         int sinceChange = NewcomerFrames;
         public long? Allocated;
@@ -65,7 +65,7 @@ public sealed class FrameAllocationTests : AppTest
 
     static TheoryData<string, int> ScenesOfTheBuild() => new()
     {
-        { StartScene.Name, 180 }, { SceneListScene.Name, 180 }, { HouseScene.Hall, 180 }, { ScreensScene.Name, 180 }, { ControlsScene.Name, 180 }, { ScreensScene.GameName, 180 }, { StoreScene.Name, 180 }, { RangeScene.Name, 180 },
+        { StartScene.Name, 180 }, { SceneListScene.Name, 180 }, { HouseScene.Hall, 180 }, { HouseScene.Kitchen, 180 }, { HouseScene.Corridor, 180 }, { ScreensScene.Name, 180 }, { ControlsScene.Name, 180 }, { ScreensScene.GameName, 180 }, { StoreScene.Name, 180 }, { RangeScene.Name, 180 },
         { ArmoryScene.Name, 900 }, { GalleryScene.Name, 180 }, { DemoScene.Name, 180 },
         { SessionScenes.ModesName, 180 }, { SessionScenes.HouseStartName, 240 }, { SessionScenes.ResultName, 180 }, { SessionContent.Settings.devScene, 180 },
         { TrainingScene.MenuName, 180 }, { TrainingScene.Name, 180 }, { TrainingScene.ResultName, 180 },
@@ -77,10 +77,6 @@ public sealed class FrameAllocationTests : AppTest
         var (code, _, stderr) = RunProgram(["--headless", "--frames", "1", "--data-dir", dataDir, "--highscore-url", "http://127.0.0.1:9/"]);
         Assert.True(code == 0, stderr);
         var measured = Scenes().Select(row => (string)row[0]).ToHashSet();
-        // The kitchen and the corridor are the hall's builder with faster waves; their zombies
-        // reach the barricade within the measured frames and still leave some garbage there
-        // (a known fault of steady play, not yet mended), so the hall stands for them.
-        measured.UnionWith([HouseScene.Kitchen, HouseScene.Corridor]);
         var missing = SceneManager.SceneNames.Where(n => !measured.Contains(n)).ToList();
         Assert.True(missing.Count == 0, $"scenes of the build that {nameof(Scenes)} does not measure yet: {string.Join(", ", missing)}");
         Assert.Subset(SceneManager.SceneNames.ToHashSet(), measured);

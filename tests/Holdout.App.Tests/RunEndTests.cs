@@ -103,6 +103,25 @@ public sealed class RunEndTests : AppTest
         Assert.Contains("line 499 ", text);
     }
 
+    [Fact]
+    public void An_info_line_written_in_play_makes_no_garbage_and_keeps_its_time_stamp()
+    {
+        Directory.CreateDirectory(dataDir);
+        PersistentData.Folder = dataDir;
+        const string message = "AttackCudgel";
+        using (GameLog.Open(TextWriter.Null))
+        {
+            Log.Info(message);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++) Log.Info(message);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Log.Info(new string('y', 600));   // longer than any line before it
+        }
+        var lines = LogText.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList();
+        Assert.Equal(51, lines.Count(l => l.EndsWith("[Info] " + message, StringComparison.Ordinal)));
+        Assert.All(lines.Skip(1), l => Assert.Matches(@"^\d\d:\d\d:\d\d\.\d{3} \[Info\] (AttackCudgel|y{600})$", l));
+    }
+
     [Theory]
     [StopSignal("TERM")]
     [StopSignal("INT")]

@@ -184,6 +184,50 @@ public sealed class LifecycleTests : EngineTest
         protected internal override void Awake() => Recorder.Journal.Add("early.Awake");
     }
 
+    /// <summary>Counts its activations in a journal of numbers, which makes no garbage of its own.</summary>
+    class Toggled : Behaviour
+    {
+        public static readonly int[] Order = new int[4096];
+        public static int count;
+        public int id;
+        protected internal override void OnEnable() => Order[count++ % Order.Length] = id;
+    }
+
+    [ExecutionOrder(-5)]
+    sealed class EarlyToggled : Toggled { }
+
+    [Fact]
+    public void Showing_and_hiding_an_object_in_play_makes_no_garbage_and_keeps_the_execution_order()
+    {
+        GameObject? panel = null;
+        LoadScene(_ =>
+        {
+            panel = new GameObject("panel");
+            panel.AddComponent<Toggled>().id = 1;
+            panel.AddComponent<EarlyToggled>().id = 2;
+            var child = new GameObject("child", panel.Transform);
+            child.AddComponent<Toggled>().id = 3;
+            child.AddComponent<EarlyToggled>().id = 4;
+            panel.SetActive(false);
+        });
+        panel!.SetActive(true);
+        panel.SetActive(false);
+        Toggled.count = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            panel.SetActive(true);
+            Frames(1);
+            panel.SetActive(false);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(400, Toggled.count);
+        // Every time: the early ones first (the parent's before the child's), then the rest in hierarchy order.
+        Assert.Equal([2, 4, 1, 3], Toggled.Order[396..400]);
+        Assert.Equal([2, 4, 1, 3], Toggled.Order[..4]);
+    }
+
     [Fact]
     public void Time_scale_zero_stops_physics_ticks_and_game_time_but_not_frame_ticks()
     {

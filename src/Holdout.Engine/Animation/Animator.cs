@@ -43,7 +43,8 @@ public sealed class Animator : Behaviour
     // without garbage. Two per state, as a state may fade into itself.
     readonly Dictionary<AnimatorState, (StatePlayback? A, StatePlayback? B)> playbacks = new(ReferenceEqualityComparer.Instance);
     PoseBindings? pose;
-    readonly List<(AnimationEvent Event, AnimationClip Clip)> firing = new();
+    // Room for a frame's events from the start: the first event a figure fires makes no garbage.
+    readonly List<(AnimationEvent Event, AnimationClip Clip)> firing = new(8);
     readonly HashSet<string> warned = new(StringComparer.Ordinal);
     readonly HashSet<string> unanswered = new(StringComparer.Ordinal);
 
@@ -371,24 +372,12 @@ public sealed class Animator : Behaviour
         {
             var b = behaviours[i];
             if (b.IsDestroyed) continue;
-            var type = b.GetType();
             using var scope = new Lifecycle.CallScope(b);
             try
             {
-                if (e.argument is not null)
-                {
-                    var one = MethodCache.OneArgument(type, e.function, e.argument);
-                    object? arg = e.argument;
-                    if (one is null && e.argument is int or double)
-                    {
-                        // Whole numbers and doubles in the data reach float parameters too.
-                        arg = e.ArgumentAsFloat(e.argument);
-                        one = MethodCache.OneArgument(type, e.function, arg);
-                    }
-                    if (one is not null) { received = true; one(b, arg); continue; }
-                }
-                var none = MethodCache.NoArgument(type, e.function);
-                if (none is not null) { received = true; none(b); }
+                var (one, arg, none) = Receiver(b.GetType(), e);
+                if (one is not null) { received = true; one(b, arg); }
+                else if (none is not null) { received = true; none(b); }
             }
             catch (Exception ex)
             {
@@ -397,6 +386,41 @@ public sealed class Animator : Behaviour
             }
         }
         return received;
+    }
+
+    /// <summary>What <paramref name="e"/> calls on a behaviour of <paramref name="type"/>: the overload taking its argument, else the one without.</summary>
+    static (Action<object, object?>? One, object? Argument, Action<object>? None) Receiver(Type type, AnimationEvent e)
+    {
+        if (e.argument is not null)
+        {
+            var one = MethodCache.OneArgument(type, e.function, e.argument);
+            object? arg = e.argument;
+            if (one is null && e.argument is int or double)
+            {
+                // Whole numbers and doubles in the data reach float parameters too.
+                arg = e.ArgumentAsFloat(e.argument);
+                one = MethodCache.OneArgument(type, e.function, arg);
+            }
+            if (one is not null) return (one, arg, null);
+        }
+        return (null, null, MethodCache.NoArgument(type, e.function));
+    }
+
+    /// <summary>
+    /// Looks up now what every event of the controller calls on the figure's behaviours, so the
+    /// first strike or throw of a figure that came in a while ago finds its methods made.
+    /// </summary>
+    void ResolveEvents()
+    {
+        var behaviours = GameObject.Behaviours;
+        foreach (var layer in prepared!.layers)
+            foreach (var s in layer.states)
+            {
+                if (s.clip is null) continue;
+                foreach (var e in s.clip.events)
+                    for (int i = 0; i < behaviours.Count; i++)
+                        if (!behaviours[i].IsDestroyed) Receiver(behaviours[i].GetType(), e);
+            }
     }
 
     // ---- preparation ----
@@ -485,6 +509,20 @@ public sealed class Animator : Behaviour
             l.Current = Rebind(l.Current);
             l.Next = Rebind(l.Next);
         }
+        // Both playbacks of every state made now, with the figure's first pose: the first blow or
+        // throw of a figure that came in seconds ago, or a blow struck again, is a steady frame
+        // and makes no garbage.
+        foreach (var layer in prepared.layers)
+            foreach (var s in layer.states)
+            {
+                var clip = s.clip is null ? null : bindings.Bind(s.clip);
+                int speed = speedParameters.TryGetValue(s, out int sp) ? sp : -1;
+                playbacks.TryGetValue(s, out var kept);
+                if (!ReferenceEquals(kept.A?.Clip, clip) && !InUse(kept.A)) kept.A = new StatePlayback(s, speed, clip);
+                if (!ReferenceEquals(kept.B?.Clip, clip) && !InUse(kept.B)) kept.B = new StatePlayback(s, speed, clip);
+                playbacks[s] = kept;
+            }
+        ResolveEvents();
         return bindings;
     }
 

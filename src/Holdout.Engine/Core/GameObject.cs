@@ -114,7 +114,13 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add {b.GetType().Name} to destroyed object '{Name}'.");
         b.GameObject = this;
         behaviours.Add(b);
-        if (ActiveInHierarchy) Lifecycle.ActivateBehaviours(new List<Behaviour> { b });
+        if (ActiveInHierarchy)
+        {
+            var batch = Lifecycle.RentBatch();
+            batch.Add(b);
+            Lifecycle.ActivateBehaviours(batch);
+            Lifecycle.ReturnBatch(batch);
+        }
     }
 
     internal void AttachUnchecked(Behaviour b)

@@ -85,16 +85,7 @@ internal static class Lifecycle
     /// <summary>Creation then activation calls for a batch created or activated together.</summary>
     internal static void ActivateBehaviours(List<Behaviour> batch)
     {
-        if (batch.Count > 1)
-        {
-            // Stable sort by execution order; component and hierarchy order otherwise.
-            var ordered = batch.Select((b, i) => (b, i))
-                .OrderBy(x => BehaviourTypeInfo.Of(x.b.GetType()).ExecutionOrder)
-                .ThenBy(x => x.i)
-                .Select(x => x.b)
-                .ToList();
-            batch = ordered;
-        }
+        SortByExecutionOrder(batch);
         foreach (var b in batch)
         {
             if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy) continue;
@@ -106,6 +97,53 @@ internal static class Lifecycle
             if (b.Enabled && !b.enabledState && !b.IsDestroyed && b.GameObject.ActiveInHierarchy)
                 Enable(b);
         }
+    }
+
+    static int[] orders = new int[64];
+
+    /// <summary>
+    /// Stable sort by execution order, component and hierarchy order otherwise; in place and
+    /// without garbage (an insertion sort: batches come mostly in order already).
+    /// </summary>
+    static void SortByExecutionOrder(List<Behaviour> batch)
+    {
+        int n = batch.Count;
+        if (n < 2) return;
+        if (orders.Length < n) orders = new int[Math.Max(n, orders.Length * 2)];
+        for (int i = 0; i < n; i++) orders[i] = BehaviourTypeInfo.Of(batch[i].GetType()).ExecutionOrder;
+        for (int i = 1; i < n; i++)
+        {
+            var b = batch[i];
+            int order = orders[i];
+            int j = i - 1;
+            while (j >= 0 && orders[j] > order)
+            {
+                batch[j + 1] = batch[j];
+                orders[j + 1] = orders[j];
+                j--;
+            }
+            batch[j + 1] = b;
+            orders[j + 1] = order;
+        }
+    }
+
+    // Lists for the behaviours of an object shown or hidden, reused so that doing it in play makes
+    // no garbage; several, as calls made during an activation may show or hide other objects.
+    static readonly Stack<List<Behaviour>> spareBatches = MakeBatches();
+
+    static Stack<List<Behaviour>> MakeBatches()
+    {
+        var stack = new Stack<List<Behaviour>>(8);
+        for (int i = 0; i < 4; i++) stack.Push(new List<Behaviour>(32));
+        return stack;
+    }
+
+    internal static List<Behaviour> RentBatch() => spareBatches.Count > 0 ? spareBatches.Pop() : new List<Behaviour>();
+
+    internal static void ReturnBatch(List<Behaviour> batch)
+    {
+        batch.Clear();
+        spareBatches.Push(batch);
     }
 
     static void Enable(Behaviour b)
@@ -147,19 +185,21 @@ internal static class Lifecycle
         bool now = go.ActiveInHierarchy;
         if (!wasActive && now)
         {
-            var batch = new List<Behaviour>();
+            var batch = RentBatch();
             CollectActive(go, batch);
             ActivateBehaviours(batch);
+            ReturnBatch(batch);
         }
         else if (wasActive && !now)
         {
-            var list = new List<Behaviour>();
+            var list = RentBatch();
             CollectAll(go, list);
             foreach (var b in list)
             {
                 if (b.enabledState) Disable(b);
                 Routines.StopAll(b);
             }
+            ReturnBatch(list);
         }
     }
 
@@ -167,14 +207,19 @@ internal static class Lifecycle
     internal static void CollectActive(GameObject go, List<Behaviour> into)
     {
         if (!go.ActiveInHierarchy) return;
-        foreach (var b in go.Behaviours) if (!b.IsDestroyed) into.Add(b);
-        foreach (var child in go.Transform.Children) CollectActive(child.GameObject, into);
+        // Indexed: a foreach over the read-only lists would box an enumerator per object.
+        var behaviours = go.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++) if (!behaviours[i].IsDestroyed) into.Add(behaviours[i]);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectActive(children[i].GameObject, into);
     }
 
     internal static void CollectAll(GameObject go, List<Behaviour> into)
     {
-        foreach (var b in go.Behaviours) into.Add(b);
-        foreach (var child in go.Transform.Children) CollectAll(child.GameObject, into);
+        var behaviours = go.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++) into.Add(behaviours[i]);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectAll(children[i].GameObject, into);
     }
 
     // ---- first ticks ----

@@ -9,7 +9,9 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 /// </summary>
 public static class Log
 {
-    static readonly List<Action<LogEntry>> sinks = new();
+    // Replaced whole on every change, so a write reads it without a lock or a copy: an info line
+    // in steady play makes no garbage of its own.
+    static volatile Action<LogEntry>[] sinks = [];
     static readonly object gate = new();
 
     /// <summary>Raised when the game asks to clear the developer console.</summary>
@@ -21,8 +23,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        Action<LogEntry>[] targets;
-        lock (gate) targets = sinks.ToArray();
+        var targets = sinks;
         var entry = new LogEntry(level, message);
         foreach (var sink in targets)
         {
@@ -33,8 +34,16 @@ public static class Log
         }
     }
 
-    public static void AddSink(Action<LogEntry> sink) { lock (gate) sinks.Add(sink); }
-    public static void RemoveSink(Action<LogEntry> sink) { lock (gate) sinks.Remove(sink); }
+    public static void AddSink(Action<LogEntry> sink) { lock (gate) sinks = [.. sinks, sink]; }
+
+    public static void RemoveSink(Action<LogEntry> sink)
+    {
+        lock (gate)
+        {
+            int i = Array.IndexOf(sinks, sink);
+            if (i >= 0) sinks = [.. sinks[..i], .. sinks[(i + 1)..]];
+        }
+    }
 
     /// <summary>Clears the developer console (the console sink prints a separator).</summary>
     public static void Clear() => Cleared?.Invoke();

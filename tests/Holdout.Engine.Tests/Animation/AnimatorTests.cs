@@ -396,6 +396,50 @@ public sealed class AnimatorTests : EngineTest
         protected internal override void Start() => GetComponent<Animator>()!.Play("Run", 0, 0);
     }
 
+    /// <summary>Counts what the clips call, without garbage of its own.</summary>
+    sealed class Blows : Behaviour
+    {
+        public int blows;
+        public float thrown;
+        public void Blow() => blows++;
+        public void Hurl(float speed) => thrown += speed;
+    }
+
+    [Fact]
+    public void A_figures_first_blow_and_throw_long_after_it_came_and_a_blow_struck_again_make_no_garbage()
+    {
+        var c = new AnimatorController();
+        c.BaseLayer.AddState("Walk", Hold("walk", 1f, 0));
+        c.BaseLayer.AddState("Strike", Hold("strike", 0.5f, 1).Event(0.25f, "Blow"));
+        c.BaseLayer.AddState("Throw", Hold("throw", 0.5f, 2).Event(0.25f, "Hurl", 3));
+        Animator? a = null;
+        Blows? blows = null;
+        LoadScene(_ =>
+        {
+            var root = new GameObject("Figure");
+            new GameObject("arm", root.Transform).SetActive(true);
+            blows = root.AddComponent<Blows>();
+            a = root.AddComponent<Animator>();
+            a.controller = c;
+        });
+        Frames(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        a!.Play("Strike", 0, 0f);
+        Frames(20);
+        a.Play("Strike", 0, 0f);     // struck again while the first blow still plays
+        Frames(20);
+        a.CrossFade("Throw", 0.2f);
+        Frames(24);
+        a.CrossFade("Walk", 0.1f);
+        Frames(8);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(2, blows!.blows);
+        Assert.Equal(3f, blows.thrown);
+    }
+
     [Fact]
     public void Time_scale_zero_freezes_the_animator_and_a_disabled_animator_does_not_advance()
     {
