@@ -107,6 +107,9 @@ public sealed class TrainingSceneTests : IDisposable
         Assert.Equal(limit, menu.limitOnStage!.Value);
         Assert.Equal(limit, menu.icons.Count(i => i!.Enabled));
         Assert.InRange(menu.periodAdd!.Value, period - 0.1f, period + 0.1f);
+        // Beside the icons, the values in figures.
+        Assert.Equal(NumberText.Format(limit), TextOf("Limit value"));
+        Assert.StartsWith(NumberText.Format(menu.periodAdd.Value, "0.0") + " ", TextOf("Period value"));
         var chosen = new TrainingManagerSettings(menu.periodAdd.Value, limit);
         ClickButton("Start training");
         In(TrainingScene.Name);

@@ -339,7 +339,8 @@ public static class SessionScenes
 
     // ---- shared ----
 
-    static void Camera()
+    /// <summary>The camera of the screens around the game, over the dimmed hall.</summary>
+    internal static void Camera()
     {
         var cam = SceneCamera.Create();
         var hall = ContentArt.SheetAt("sprites/room_hall.json").Find("room.hall");

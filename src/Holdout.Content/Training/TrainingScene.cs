@@ -126,8 +126,7 @@ public static class TrainingScene
     {
         var art = Art(Table["training"]);
         var ui = ContentArt.Sheet("ui");
-        var camera = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
-        camera.BackgroundColor = new Color(0.05f, 0.05f, 0.07f);
+        SessionScenes.Camera();
         var canvas = DefaultControls.CreateCanvas("Training Canvas", 10).Transform;
         var panel = DefaultControls.CreateTitledPanel(canvas, "Training · Тренировка", "Training panel");
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 420));
@@ -137,9 +136,11 @@ public static class TrainingScene
         training.defaultLimitOnStage = art.defaultLimit;
         training.defaultPeriodAdd = art.defaultPeriod;
 
-        training.limitOnStage = SliderRow(panel.Transform, "Zombies at once · Зомби сразу", -80, art.limitMin, art.limitMax, true, "Limit");
+        training.limitOnStage = SliderRow(panel.Transform, "Zombies at once · Зомби сразу", -80, art.limitMin, art.limitMax, true, "Limit",
+            v => NumberText.Format((int)v));
         training.icons.AddRange(IconRow(panel.Transform, ui["icon.training.limit"], -130, art.limitMax, art));
-        training.periodAdd = SliderRow(panel.Transform, "New ones every · Новые каждые", -190, art.periodMin, art.periodMax, false, "Period");
+        training.periodAdd = SliderRow(panel.Transform, "New ones every · Новые каждые", -190, art.periodMin, art.periodMax, false, "Period",
+            v => NumberText.Format(v, "0.0") + (SimpleLocalisation.isRussia() ? " с" : " s"));
         training.iconsPeriod.AddRange(IconRow(panel.Transform, ui["icon.training.period"], -240, 5, art));
 
         var start = DefaultControls.CreateButton(panel.Transform, "Start · Начать", 260, 50, "Start training");
@@ -152,12 +153,17 @@ public static class TrainingScene
         go.SetActive(true);
     }
 
-    static Slider SliderRow(Transform panel, string label, float y, float min, float max, bool whole, string name)
+    /// <summary>A caption, the slider, and between them its value in words of <paramref name="shown"/>, kept up as it moves.</summary>
+    static Slider SliderRow(Transform panel, string label, float y, float min, float max, bool whole, string name, Func<float, string> shown)
     {
         var text = DefaultControls.CreateText(panel, label, 22, TextAnchor.MiddleLeft, UiSkin.TextColor, name + " label");
         text.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-150, y), new Vector2(280, 40));
         var slider = DefaultControls.CreateSlider(panel, min, max, min, whole, 280, name);
         slider.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(150, y), new Vector2(280, 30));
+        var value = DefaultControls.CreateText(panel, shown(slider.Value), 22, TextAnchor.MiddleRight, UiSkin.AccentColor, name + " value");
+        value.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-60, y), new Vector2(90, 40));
+        value.Shadow = true;
+        slider.OnValueChanged.AddListener(v => value.Content = shown(v));
         return slider;
     }
 
