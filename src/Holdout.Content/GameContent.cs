@@ -25,6 +25,7 @@ public static class GameContent
         },
         [PlayerTemplate.TableFile] = PlayerTemplate.CheckTable,
         [HouseScene.TableFile] = HouseScene.CheckTable,
+        [HitEffectsArt.TableFile] = HitEffectsArt.CheckTable,
         [HouseRooms.TableFile] = HouseRooms.CheckTable,
         [StoreSettings.File] = t => StoreSettings.Bind(t, StoreLook.HasIcon, PlayerCarries),
         [AutopilotSettings.TableFile] = t => TuningBinder.Bind<AutopilotSettings>(t["autopilot"]),
@@ -91,6 +92,7 @@ public static class GameContent
         _ = BlastTemplates.Table;
         _ = PlayerTemplate.Table;
         _ = HouseScene.Table;
+        _ = HitEffectsArt.Table;
         _ = HouseRooms.Table;
         ShellContent.Load();
         ZombieTemplates.Load();

@@ -205,12 +205,25 @@ internal sealed unsafe class FrameRenderer : IDisposable
         SetInt(p, "_WidthMainTex", Math.Max(0, m.GetInt("_WidthMainTex")));
         SetInt(p, "_HeightMainTex", Math.Max(0, m.GetInt("_HeightMainTex")));
         SetVec4(p, "_HoleSize", m.GetVector("_HoleSize"));
-        for (int i = 1; i <= Engine.Shader.MaxHoles; i++) SetVec4(p, HoleNames[i - 1], m.GetVector(HoleNames[i - 1]));
+        SetInt(p, "_HoleVariants", Math.Max(1, m.GetInt("_HoleVariants")));
+        SetInt(p, "_BloodVariants", Math.Max(1, m.GetInt("_BloodVariants")));
+        Span<Vector4> positions = stackalloc Vector4[Engine.Shader.MaxHoles];
+        for (int i = 0; i < positions.Length; i++) positions[i] = m.GetVector(HoleNames[i]);
+        int at = p.Location("PositionHole[0]");
+        if (at >= 0)
+            fixed (Vector4* first = positions) RL.SetShaderValueV(p.Shader, at, first, ShaderUniformDataType.Vec4, positions.Length);
         SetSampler(p, "_HoleTex", m.GetTexture("_HoleTex") ?? whiteDecal);
         SetSampler(p, "_BloodTex", m.GetTexture("_BloodTex") ?? clearDecal);
     }
 
-    static readonly string[] HoleNames = ["PositionHole1", "PositionHole2", "PositionHole3", "PositionHole4"];
+    static readonly string[] HoleNames = MakeHoleNames();
+
+    static string[] MakeHoleNames()
+    {
+        var names = new string[Engine.Shader.MaxHoles];
+        for (int i = 0; i < names.Length; i++) names[i] = "PositionHole" + NumberText.Format(i + 1);
+        return names;
+    }
 
     static void SetInt(Program p, string name, int value)
     {

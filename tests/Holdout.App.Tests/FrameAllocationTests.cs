@@ -56,7 +56,7 @@ public sealed class FrameAllocationTests : AppTest
             => Task.FromException<FormReply>(new HttpRequestException("Connection refused"));
     }
 
-    /// <summary>Every scene of the build, with the frames its opening takes (the armory's scripted shots and reloads run for about ten seconds).</summary>
+    /// <summary>Every scene of the build, with the frames its opening takes (the armory's scripted shots and reloads run for about ten seconds, the range's opening wounds bleed for a few).</summary>
     public static TheoryData<string, int> Scenes()
     {
         SessionContent.Load();   // the session's scene names come from its table
@@ -65,7 +65,7 @@ public sealed class FrameAllocationTests : AppTest
 
     static TheoryData<string, int> ScenesOfTheBuild() => new()
     {
-        { StartScene.Name, 180 }, { SceneListScene.Name, 180 }, { HouseScene.Hall, 180 }, { HouseScene.Kitchen, 180 }, { HouseScene.Corridor, 180 }, { ScreensScene.Name, 180 }, { ControlsScene.Name, 180 }, { ScreensScene.GameName, 180 }, { StoreScene.Name, 180 }, { RangeScene.Name, 180 },
+        { StartScene.Name, 180 }, { SceneListScene.Name, 180 }, { HouseScene.Hall, 180 }, { HouseScene.Kitchen, 180 }, { HouseScene.Corridor, 180 }, { ScreensScene.Name, 180 }, { ControlsScene.Name, 180 }, { ScreensScene.GameName, 180 }, { StoreScene.Name, 180 }, { RangeScene.Name, 360 },
         { ArmoryScene.Name, 900 }, { GalleryScene.Name, 180 }, { DemoScene.Name, 180 },
         { SessionScenes.ModesName, 180 }, { SessionScenes.HouseStartName, 240 }, { SessionScenes.ResultName, 180 }, { SessionContent.Settings.devScene, 180 },
         { TrainingScene.MenuName, 180 }, { TrainingScene.Name, 180 }, { TrainingScene.ResultName, 180 },

@@ -27,15 +27,18 @@ public sealed class HoleShaderTests : WindowTest
         return t;
     }
 
-    /// <summary>A non-square hole: punched out in the middle, half kept in a ring, and a black row and column 0 that must never be used.</summary>
-    static Texture HoleDecal()
+    /// <summary>
+    /// A non-square hole: punched out in the middle, half kept in a ring, and a black row and
+    /// column 0 that must never be used. Each variant has its punched middle elsewhere.
+    /// </summary>
+    static Texture HoleDecal(int variant = 0)
     {
         const int w = 16, h = 12;
-        var t = new Texture(w, h, name: "hole decal");
+        var t = new Texture(w, h, name: "hole decal " + variant);
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
-                float dx = (x - w / 2f) / (w / 2f), dy = (y - h / 2f) / (h / 2f);
+                float dx = (x - w / 2f + variant * 2.5f) / (w / 2f), dy = (y - h / 2f - variant * 1.5f) / (h / 2f);
                 float d = dx * dx + dy * dy;
                 byte red = x == 0 || y == 0 ? (byte)0 : d < 0.3f ? (byte)0 : d < 0.7f ? (byte)128 : (byte)255;
                 t.SetPixel32(x, y, new Color32(red, red, red, 255));
@@ -43,14 +46,29 @@ public sealed class HoleShaderTests : WindowTest
         return t;
     }
 
-    /// <summary>Blood that covers fully towards its lower left and fades out towards its upper right.</summary>
-    static Texture BloodDecal()
+    /// <summary>Blood that covers fully towards one corner and fades out towards the other (its lower left for variant 0, its lower right for 1).</summary>
+    static Texture BloodDecal(int variant = 0)
     {
         const int w = 24, h = 20;
-        var t = new Texture(w, h, name: "blood decal");
+        var t = new Texture(w, h, name: "blood decal " + variant);
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
-                t.SetPixel32(x, y, new Color32(210, 10, 30, (byte)Math.Clamp(255 - (x + y) * 8, 0, 255)));
+            {
+                int along = variant % 2 == 0 ? x + y : (w - 1 - x) + y;
+                t.SetPixel32(x, y, new Color32((byte)(210 - variant * 60), 10, (byte)(30 + variant * 50), (byte)Math.Clamp(255 - along * 8, 0, 255)));
+            }
+        return t;
+    }
+
+    /// <summary>The decals side by side on one texture, as the hole material takes its variants.</summary>
+    static Texture Strip(Texture[] cells)
+    {
+        int w = cells[0].Width, h = cells[0].Height;
+        var t = new Texture(w * cells.Length, h, name: "strip");
+        for (int i = 0; i < cells.Length; i++)
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                    t.SetPixel32(i * w + x, y, cells[i].GetPixel32(x, y));
         return t;
     }
 
@@ -64,30 +82,42 @@ public sealed class HoleShaderTests : WindowTest
         return r;
     }
 
-    public static TheoryData<string, Vector4[]> Holes => new()
+    /// <summary>Holes (x, y, turn, variant) and how many variants the hole and the blood decal hold.</summary>
+    public static TheoryData<string, Vector4[], int, int> Holes => new()
     {
-        { "one hole, no turn, on whole pixels", [new(32, 32, 0, 0)] },
-        { "one hole between pixels, a quarter turn", [new(20.4f, 40.6f, 90, 0)] },
-        { "two holes turned 30° and 135°, one over the edge", [new(22.7f, 30.2f, 30, 0), new(60.5f, 8.9f, 135, 0)] },
-        { "four holes at the stamping steps", [new(12, 12, 15, 0), new(50, 14, 345, 0), new(14, 50, 180, 0), new(48.5f, 48.5f, 270, 0)] },
+        { "one hole, no turn, on whole pixels", [new(32, 32, 0, 0)], 1, 1 },
+        { "one hole between pixels, a quarter turn", [new(20.4f, 40.6f, 90, 0)], 1, 1 },
+        { "two holes turned 30° and 135°, one over the edge", [new(22.7f, 30.2f, 30, 0), new(60.5f, 8.9f, 135, 0)], 1, 1 },
+        { "four holes at the stamping steps", [new(12, 12, 15, 0), new(50, 14, 345, 0), new(14, 50, 180, 0), new(48.5f, 48.5f, 270, 0)], 1, 1 },
+        { "four holes, each its own variant of three holes and two bloods (the last wraps)",
+            [new(14, 14, 0, 0), new(48, 16, 30, 1), new(16, 48, 90, 2), new(47.5f, 46.5f, 345, 4)], 3, 2 },
+        { "eight holes, the most a sprite carries, in variants from a start of 5",
+            [new(8, 8, 0, 5), new(24, 8, 15, 6), new(40, 8, 90, 7), new(56, 8, 180, 8), new(8, 40, 270, 9), new(24, 40, 45, 10), new(40, 40, 330, 11), new(56, 40, 105, 12)], 3, 2 },
     };
 
     [WindowTheory]
     [MemberData(nameof(Holes))]
-    public void Holes_and_blood_cover_the_pixels_a_painted_copy_has(string what, Vector4[] holes)
+    public void Holes_and_blood_cover_the_pixels_a_painted_copy_has(string what, Vector4[] holes, int holeVariants, int bloodVariants)
     {
+        Assert.True(holes.Length <= Shader.MaxHoles, what);
         WindowThread.Run(() =>
         {
             using var backend = new RaylibBackend(new WindowOptions { Width = 1280, Height = 720, VSync = false, Audio = false });
             var source = Picture();
-            var hole = HoleDecal();
-            var blood = BloodDecal();
+            var holeCells = Enumerable.Range(0, holeVariants).Select(HoleDecal).ToArray();
+            var bloodCells = Enumerable.Range(0, bloodVariants).Select(BloodDecal).ToArray();
+            var hole = holeVariants == 1 ? holeCells[0] : Strip(holeCells);
+            var blood = bloodVariants == 1 ? bloodCells[0] : Strip(bloodCells);
             var painted = source.Copy("painted");
+            var firstVariants = source.Copy("first variants only");
             foreach (var p in holes)
             {
-                // Hole first, blood second, each with the stamp's centre and turn, as a damaged copy is made.
-                SpriteWithDamage.AddHoleTexture(painted, hole, p.X, p.Y, (int)p.Z);
-                SpriteWithDamage.AddBlood(painted, blood, p.X, p.Y, (int)p.Z);
+                // Hole first, blood second, each with the stamp's centre, turn and variant, as a damaged copy is made.
+                int v = (int)p.W;
+                SpriteWithDamage.AddHoleTexture(painted, holeCells[v % holeVariants], p.X, p.Y, (int)p.Z);
+                SpriteWithDamage.AddBlood(painted, bloodCells[v % bloodVariants], p.X, p.Y, (int)p.Z);
+                SpriteWithDamage.AddHoleTexture(firstVariants, holeCells[0], p.X, p.Y, (int)p.Z);
+                SpriteWithDamage.AddBlood(firstVariants, bloodCells[0], p.X, p.Y, (int)p.Z);
             }
 
             Camera cam = null!;
@@ -109,6 +139,8 @@ public sealed class HoleShaderTests : WindowTest
                 m.SetInt("CurrentHole", holes.Length);
                 m.SetInt("_WidthMainTex", Size);
                 m.SetInt("_HeightMainTex", Size);
+                m.SetInt("_HoleVariants", holeVariants);
+                m.SetInt("_BloodVariants", bloodVariants);
                 copy = Place("copy", painted, 2.5f);
             });
             SceneManager.LoadNow("Holes");
@@ -128,6 +160,15 @@ public sealed class HoleShaderTests : WindowTest
                     else if (painted.GetPixel32(x, y) != source.GetPixel32(x, y)) bloodied++;
                 }
             Assert.True(holed > 20 && bloodied > 20, $"{what}: the fixture paints too little ({holed} holed, {bloodied} bloodied)");
+            if (holeVariants > 1)
+            {
+                // The variants must show: drawn with the first decal everywhere the picture differs.
+                int changed = 0;
+                for (int y = 0; y < Size; y++)
+                    for (int x = 0; x < Size; x++)
+                        if (painted.GetPixel32(x, y) != firstVariants.GetPixel32(x, y)) changed++;
+                Assert.True(changed > 20, $"{what}: the variants change only {changed} texels");
+            }
             Assert.True(differences.Count == 0, $"{what}: {differences.Count} texels differ, e.g. {string.Join("; ", differences.Take(6))}");
             Assert.Empty(logs.Errors);
         });

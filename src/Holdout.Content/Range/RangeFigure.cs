@@ -11,6 +11,8 @@ namespace Holdout.Content;
 public static class RangeFigure
 {
     public const string Sheet = "zombie_walker";
+    /// <summary>The zombie kind whose stamps and bleeding the targets have.</summary>
+    public const string Kind = "walker";
     public const string Skin = "zombie.walker.a";
     public const string Rig = "zombie.standard";
     public const string Group = "range";
@@ -30,9 +32,14 @@ public static class RangeFigure
         target.health = 1_000_000f;
 
         // Painting stamps a whole texture, so the stamps and the parts are on textures of their own.
+        // The stamps and the bleeding are the walkers'.
+        var section = ZombieTemplates.Table[Kind];
+        var art = ZombieTemplates.Art(section);
         var stamps = ContentArt.Sheet("stamps");
-        var hole = stamps.SpriteOnOwnTexture("hole.medium.1");
-        var blood = stamps.SpriteOnOwnTexture("blood.skin.3");
+        var holes = art.holeStamp.Select(stamps.SpriteOnOwnTexture).ToArray();
+        var bloods = art.bloodStamp.Select(stamps.SpriteOnOwnTexture).ToArray();
+        var bloodSheet = ContentArt.Sheet("blood");
+        int zonedParts = 0;
         var look = ContentArt.Sheet(Sheet);
         var meats = ContentArt.Sheet("zombie_meat");
         var rig = ContentArt.Rigs[Rig];
@@ -60,8 +67,11 @@ public static class RangeFigure
             box.SharedMaterial = Flesh;
             box.Size = bounds.Size;
             box.Offset = bounds.Center;
+            HitEffectsArt.Flinch(go);
 
-            if (!noZones.Contains(part.Name)) Zones(go, skin, part.Name, bounds, hole, blood);
+            if (noZones.Contains(part.Name)) continue;
+            var drop = Array.IndexOf(art.bleeding, part.Name) >= 0 ? ZombieTemplates.Drop(section, bloodSheet, art, zonedParts) : null;
+            Zones(go, skin, part.Name, bounds, holes, bloods, zonedParts++, drop, art.blood, root.Transform);
         }
         return target;
     }
@@ -69,9 +79,10 @@ public static class RangeFigure
     /// <summary>
     /// Zones in a row along the part's longer side, about as long as the part is wide (one to
     /// three), each reaching over the whole of its share of the part, with a component that
-    /// paints the hole and blood at the zone centre. A hit near the border of two shares fires both.
+    /// paints the hole and blood at the zone centre (the stamps' variants in turn) and, on the
+    /// parts that bleed, a wound that bleeds. A hit near the border of two shares fires both.
     /// </summary>
-    static void Zones(GameObject part, SpriteRenderer skin, string partName, Rect bounds, Sprite hole, Sprite blood)
+    static void Zones(GameObject part, SpriteRenderer skin, string partName, Rect bounds, Sprite[] holes, Sprite[] bloods, int first, Blood? drop, ZombieArt.Bleeding bleeding, Transform figure)
     {
         bool tall = bounds.Height >= bounds.Width;
         float length = tall ? bounds.Height : bounds.Width;
@@ -91,11 +102,13 @@ public static class RangeFigure
             var damage = part.AddComponent<DamageOfSprite>();
             damage.group = Group;
             damage.nameDamage = partName + "." + NumberText.Format(i + 1);
-            damage.hole = hole;
-            damage.blood = blood;
+            damage.hole = holes[(first + i) % holes.Length];
+            damage.blood = bloods[(first + i) % bloods.Length];
             damage.list = [skin];
             damage.area = zone;
             zone.listComps.Add(damage);
+
+            if (drop is not null) ZombieTemplates.Bleed(part, zone, partName, drop, bleeding, figure);
         }
     }
 

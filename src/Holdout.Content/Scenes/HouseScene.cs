@@ -93,6 +93,7 @@ public static class HouseScene
         var back = new GameObject("Room");
         RoomImpactsArt.Build(back.Transform, floor, 0f, room.width);
         BlastTemplates.Scorches(back.Transform, floor);
+        HitEffectsArt.Build(back.Transform);
         var hall = new GameObject("Picture", back.Transform).AddComponent<SpriteRenderer>();
         hall.Sprite = picture;
         hall.Transform.LocalPosition = new Vector3(0f, floor, 5f);

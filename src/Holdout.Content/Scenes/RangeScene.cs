@@ -40,6 +40,7 @@ public static class RangeScene
         // The range ends at the right edge of its view (16:9), where a missed shot stops; its
         // floor line is the targets'.
         RoomImpactsArt.Build(room.Transform, FloorY, -8f, view.X + ViewHalfHeight * 16f / 9f - 0.15f);
+        HitEffectsArt.Build(room.Transform);
 
         var near = RangeFigure.Build("Target 1", new Vector2(0.9f, FloorY));
         RangeFigure.Build("Target 2", new Vector2(3.4f, FloorY));

@@ -97,11 +97,7 @@ public static class RoomCorpses
             parts[part.Name] = r;
             (LegParts.Contains(part.Name) ? dead.spritesOfLegs : dead.spritesOfBody).Add(r);
         }
-        var stamps = ContentArt.Sheet("stamps");
-        var holes = new Material(Shader.SpriteHoles, skin + " corpse holes");
-        holes.SetTexture("_HoleTex", stamps.SpriteOnOwnTexture(art.shaderHole).Texture);
-        holes.SetTexture("_BloodTex", stamps.SpriteOnOwnTexture(art.shaderBlood).Texture);
-        dead.materialHolesSkin = holes;
+        dead.materialHolesSkin = ZombieTemplates.HoleMaterial(kindSection, art, skin + " corpse holes");
         dead.wounds = layout.wounds;
         // The kind's variation comes from the room's own zombie template (the one its managers use).
         var template = ZombieTemplates.Get(kind, art.variants[index % art.variants.Length], floor).GetComponent<ZombieInHome>();

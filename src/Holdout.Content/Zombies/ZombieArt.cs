@@ -38,8 +38,11 @@ public sealed class ZombieArt
     public Frames frames = new();
     public Zones zones = new();
     public Bleeding blood = new();
-    /// <summary>The stamps of painted wounds and of the hole shader.</summary>
-    public string holeStamp = "hole.medium.1", bloodStamp = "blood.skin.3", shaderHole = "hole.small.1", shaderBlood = "blood.skin.1";
+    /// <summary>
+    /// The stamps of painted wounds (a part's zones take them in turn) and of the hole shader
+    /// (variants of one size each, which a part's holes take in turn).
+    /// </summary>
+    public string[] holeStamp = ["hole.medium.1"], bloodStamp = ["blood.skin.3"], shaderHole = ["hole.small.1"], shaderBlood = ["blood.skin.1"];
     /// <summary>The variation every zombie of the kind gets at start.</summary>
     public ZombieCharacteristic character = new();
     /// <summary>Physics layers: the ragdoll bodies, the floor they fall on, the hit colliders.</summary>

@@ -93,12 +93,9 @@ public static class ZombieTemplates
         zombie.materialBody = Flesh;
         zombie.floor = floor;
 
-        var holes = new Material(Shader.SpriteHoles, art.look + " holes");
-        holes.SetTexture("_HoleTex", Stamp(section, stamps, art.shaderHole, "shaderHole").Texture);
-        holes.SetTexture("_BloodTex", Stamp(section, stamps, art.shaderBlood, "shaderBlood").Texture);
-        zombie.materialHolesSkin = holes;
-        var holeStamp = Stamp(section, stamps, art.holeStamp, "holeStamp");
-        var bloodStamp = Stamp(section, stamps, art.bloodStamp, "bloodStamp");
+        zombie.materialHolesSkin = HoleMaterial(section, art, art.look + " holes");
+        var holeStamps = Stamps(section, stamps, art.holeStamp, "holeStamp");
+        var bloodStamps = Stamps(section, stamps, art.bloodStamp, "bloodStamp");
 
         // The figure in the rig's straight pose first (every angle 0): the ragdoll's bodies and joints are laid out in it.
         var parts = new Dictionary<string, SpriteRenderer>(StringComparer.Ordinal);
@@ -153,7 +150,7 @@ public static class ZombieTemplates
             var t = parts[part.Name].Transform;
             t.LocalRotation = (part.Parent is null ? stand.RootAngle : 0f) + stand.Angle(part.Name);
         }
-        int sourceIndex = 0;
+        int sourceIndex = 0, paintIndex = 0;
         foreach (var part in rig.Parts)
         {
             var r = parts[part.Name];
@@ -176,12 +173,13 @@ public static class ZombieTemplates
             hit.Size = shape.Size;
             hit.Offset = shape.Center;
             go.Layer = art.hitLayer;
+            HitEffectsArt.Flinch(go);
             if (part.Name == "head" && art.headDamage != 1f) zombie.coefficientDamageBody.Add(new PartBodyDamage { partBody = hit, coefficient = art.headDamage });
 
             if (hit.SharedMaterial == Armour || Array.IndexOf(art.noZones, part.Name) >= 0) continue;
             bool bleeds = Array.IndexOf(art.bleeding, part.Name) >= 0;
             bool paints = Array.IndexOf(art.painted, part.Name) >= 0;
-            Zones(go, r, part.Name, shape, art, paints ? holeStamp : null, paints ? bloodStamp : null,
+            Zones(go, r, part.Name, shape, art, paints ? holeStamps : [], paints ? bloodStamps : [], paintIndex++,
                 bleeds ? Drop(section, bloodSheet, art, sourceIndex++) : null, root.Transform);
         }
 
@@ -216,9 +214,10 @@ public static class ZombieTemplates
     /// <summary>
     /// Zones along the part's longer side, about as many as it is long for its width (at most
     /// the table's number), each reaching over its share; on a painted part each paints a hole
-    /// and blood into the part, and on a bleeding part the wound bleeds.
+    /// and blood into the part (the stamps' variants in turn, from the part's place in the
+    /// figure on), and on a bleeding part the wound bleeds.
     /// </summary>
-    static void Zones(GameObject part, SpriteRenderer skin, string partName, Rect bounds, ZombieArt art, Sprite? hole, Sprite? blood, Blood? drop, Transform zombie)
+    static void Zones(GameObject part, SpriteRenderer skin, string partName, Rect bounds, ZombieArt art, Sprite[] holes, Sprite[] bloods, int first, Blood? drop, Transform zombie)
     {
         bool tall = bounds.Height >= bounds.Width;
         float length = tall ? bounds.Height : bounds.Width;
@@ -234,40 +233,45 @@ public static class ZombieTemplates
             zone.radius = 0.5f * MathF.Sqrt(cell * cell + across * across);
             zone.health = art.zones.health;
 
-            if (hole is not null || blood is not null)
+            if (holes.Length > 0 || bloods.Length > 0)
             {
                 var damage = part.AddComponent<DamageOfSprite>();
                 damage.group = art.look;
                 damage.nameDamage = partName + "." + NumberText.Format(i + 1);
-                damage.hole = hole;
-                damage.blood = blood;
+                damage.hole = holes.Length > 0 ? holes[(first + i) % holes.Length] : null;
+                damage.blood = bloods.Length > 0 ? bloods[(first + i) % bloods.Length] : null;
                 damage.list = [skin];
                 damage.area = zone;
                 zone.listComps.Add(damage);
             }
 
-            if (drop is null) continue;
-            var source = part.AddComponent<SourceOfBlood>();
-            var b = art.blood;
-            source.nameSource = partName;
-            source.drops = drop;
-            source.localPosition = zone.position;
-            source.angle = b.angle;
-            source.deviationAngle = b.spread;
-            source.elementsInSeconds = b.rate;
-            source.totalElements = b.total;
-            source.speedMin = b.speedMin;
-            source.speedMax = b.speedMax;
-            source.scale = b.scale;
-            source.timePulse = b.pulse;
-            source.entity = zombie;
-            source.area = zone;
-            zone.listComps.Add(source);
+            if (drop is not null) Bleed(part, zone, partName, drop, art.blood, zombie);
         }
     }
 
+    /// <summary>A wound at the zone's centre that bleeds drops once the zone fires, landing on <paramref name="entity"/>'s floor.</summary>
+    internal static SourceOfBlood Bleed(GameObject part, AreaDamage zone, string partName, Blood drop, ZombieArt.Bleeding b, Transform entity)
+    {
+        var source = part.AddComponent<SourceOfBlood>();
+        source.nameSource = partName;
+        source.drops = drop;
+        source.localPosition = zone.position;
+        source.angle = b.angle;
+        source.deviationAngle = b.spread;
+        source.elementsInSeconds = b.rate;
+        source.totalElements = b.total;
+        source.speedMin = b.speedMin;
+        source.speedMax = b.speedMax;
+        source.scale = b.scale;
+        source.timePulse = b.pulse;
+        source.entity = entity;
+        source.area = zone;
+        zone.listComps.Add(source);
+        return source;
+    }
+
     /// <summary>A drop of one of the kind's flights, with the floor stain of each of its frames; shared by every kind.</summary>
-    static Blood Drop(TuningSection section, SpriteSheet sheet, ZombieArt art, int index)
+    internal static Blood Drop(TuningSection section, SpriteSheet sheet, ZombieArt art, int index)
     {
         var b = art.blood;
         if (b.drops.Length == 0) throw new TuningException(section.Table.File, section.Line, "blood.drops", $"[{section.Name}] bleeds but names no drops");
@@ -307,9 +311,22 @@ public static class ZombieTemplates
         return t.GetComponent<Blood>()!;
     }
 
-    static Sprite Stamp(TuningSection section, SpriteSheet stamps, string name, string field)
-        => stamps.Contains(name) ? stamps.SpriteOnOwnTexture(name)
-            : throw new TuningException(section.Table.File, section.Get(field)?.Line ?? section.Line, field, $"no stamp '{name}' in {stamps.File}");
+    static Sprite[] Stamps(TuningSection section, SpriteSheet stamps, string[] names, string field)
+        => [.. names.Select(name => stamps.Contains(name) ? stamps.SpriteOnOwnTexture(name)
+            : throw new TuningException(section.Table.File, section.Get(field)?.Line ?? section.Line, field, $"no stamp '{name}' in {stamps.File}"))];
+
+    /// <summary>The hole-shader material of a kind's look (or its corpses): the kind's shader stamps in turn.</summary>
+    internal static Material HoleMaterial(TuningSection section, ZombieArt art, string name)
+    {
+        var holes = HoleStamps.Strip(art.shaderHole, why => new TuningException(section.Table.File, section.Get("shaderHole")?.Line ?? section.Line, "shaderHole", why));
+        var bloods = HoleStamps.Strip(art.shaderBlood, why => new TuningException(section.Table.File, section.Get("shaderBlood")?.Line ?? section.Line, "shaderBlood", why));
+        var m = new Material(Shader.SpriteHoles, name);
+        m.SetTexture("_HoleTex", holes);
+        m.SetInt("_HoleVariants", art.shaderHole.Length);
+        m.SetTexture("_BloodTex", bloods);
+        m.SetInt("_BloodVariants", art.shaderBlood.Length);
+        return m;
+    }
 
     static AudioClip? Sound(TuningSection section, string name, string field)
     {

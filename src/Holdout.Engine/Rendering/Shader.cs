@@ -24,8 +24,8 @@ public sealed class Shader : EngineObject
     /// <summary>Solid coloured lines (the laser sight).</summary>
     public const string LineName = "Holdout/Line";
 
-    /// <summary>Most holes one hole-shader material shows ("PositionHole1" … "PositionHole4").</summary>
-    public const int MaxHoles = 4;
+    /// <summary>Most holes one hole-shader material shows ("PositionHole1" … "PositionHole8").</summary>
+    public const int MaxHoles = 8;
 
     static readonly Dictionary<string, Shader> byName = new(StringComparer.Ordinal);
     readonly Dictionary<string, ShaderProperty> properties = new(StringComparer.Ordinal);
@@ -84,8 +84,12 @@ public sealed class Shader : EngineObject
             new("_HeightMainTex", ShaderPropertyType.Int),
             // Stamp size in main-texture pixels: hole (x, y) and blood (z, w); 0 uses the decal's own size.
             new("_HoleSize", ShaderPropertyType.Vector),
+            // The hole and the blood decal may each hold variants of one size side by side; below 1 counts as 1.
+            new("_HoleVariants", ShaderPropertyType.Int),
+            new("_BloodVariants", ShaderPropertyType.Int),
         };
-        // Each position: x, y in main-texture pixels (origin bottom-left), z rotation in degrees.
+        // Each position: x, y in main-texture pixels (origin bottom-left), z rotation in degrees,
+        // w the variant (the decals' variant w modulo their count).
         for (int i = 1; i <= MaxHoles; i++) holes.Add(new("PositionHole" + NumberText.Format(i), ShaderPropertyType.Vector));
         Add(new Shader(SpriteHolesName, holes));
         Add(new Shader(SpriteMaterialTextureName, [

@@ -13,6 +13,10 @@ public static class SpriteHoles
     public static bool isSupported;
     /// <summary>The shader name of the last material test.</summary>
     public static string testedNameShader = "";
+    /// <summary>The variant the next part's first hole starts from.</summary>
+    static int nextVariant;
+    // A multiple of every variant count up to 16, so the turn never skips one; exact in a float.
+    const int VariantCycle = 720720;
 
     static SpriteHoles()
     {
@@ -20,6 +24,7 @@ public static class SpriteHoles
         {
             isSupported = false;
             testedNameShader = "";
+            nextVariant = 0;
         });
     }
 
@@ -38,11 +43,20 @@ public static class SpriteHoles
 
     public static Texture? GetTextureBlood(Material material) => material.GetTexture("_BloodTex");
 
+    /// <summary>The width in pixels of one hole stamp of the material: its hole texture holds "_HoleVariants" of them side by side (0 without a texture).</summary>
+    public static int GetHoleWidth(Material material)
+    {
+        var hole = GetTextureHole(material);
+        if (hole is null) return 0;
+        int variants = material.HasProperty("_HoleVariants") ? Math.Max(1, material.GetInt("_HoleVariants")) : 1;
+        return hole.Width / variants;
+    }
+
     /// <summary>
     /// Gives <paramref name="render"/> the hole material unless it has it already, then adds a
     /// hole at <paramref name="globalPosition"/> (a world point, or main-texture pixels when
-    /// <paramref name="positionInPixels"/>) with a random turn, up to <see cref="Shader.MaxHoles"/>
-    /// holes; further holes are not shown. Returns 0.
+    /// <paramref name="positionInPixels"/>) with a random turn and the next of the decals'
+    /// variants, up to <see cref="Shader.MaxHoles"/> holes; further holes are not shown. Returns 0.
     /// </summary>
     public static int AddHole(SpriteRenderer render, Vector2 globalPosition, bool positionInPixels, Material material)
     {
@@ -68,8 +82,11 @@ public static class SpriteHoles
             var local = render.Transform.InverseTransformPoint(new Vector3(globalPosition, 0f));
             pixel = SpriteWithDamage.PositionToPixels(new Vector2(local.X, local.Y), sprite);
         }
+        // The holes of one part take the decals' variants in turn, from a start that moves on
+        // with every part first holed, so neither one part nor its neighbours repeat one shape.
+        float variant = n == 0 ? nextVariant++ % VariantCycle : m.GetVector(HoleNames[0]).W + n;
         n++;
-        m.SetVector(HoleNames[n - 1], new Vector4(pixel.X, pixel.Y, GameRandom.Range(0, 24) * 15, 0f));
+        m.SetVector(HoleNames[n - 1], new Vector4(pixel.X, pixel.Y, GameRandom.Range(0, 24) * 15, variant));
         m.SetInt("CurrentHole", n);
         return 0;
     }

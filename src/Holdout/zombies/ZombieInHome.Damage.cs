@@ -360,9 +360,8 @@ public partial class ZombieInHome
             kept++;
         }
 
-        var holeTexture = SpriteHoles.GetTextureHole(materialHolesSkin);
         var first = spritesRigidbodies[0].Alive()?.Sprite.Alive();
-        float radius = holeTexture is not null && first is not null ? holeTexture.Width / first.PixelsPerUnit : 0f;
+        float radius = first is not null ? SpriteHoles.GetHoleWidth(materialHolesSkin) / first.PixelsPerUnit : 0f;
         for (int k = 0; k < kept; k++)
         {
             var r = spritesRigidbodies[woundParts[k]]!;

@@ -155,12 +155,18 @@ public class LoadingListAndHolesTests : GameTest
         Assert.Equal(new Vector2(5f, 6f), new Vector2(m.GetVector("PositionHole2").X, m.GetVector("PositionHole2").Y));
         Assert.Equal(first, m.GetVector("PositionHole1"));
 
-        // The shader shows four; more are not drawn and change nothing.
-        SpriteHoles.AddHole(render, new Vector2(7f, 7f), true, holes);
-        SpriteHoles.AddHole(render, new Vector2(8f, 8f), true, holes);
-        SpriteHoles.AddHole(render, new Vector2(9f, 9f), true, holes);
+        // The shader shows eight; more are not drawn and change nothing.
+        for (int i = 3; i <= Shader.MaxHoles + 1; i++) SpriteHoles.AddHole(render, new Vector2(i, i), true, holes);
         Assert.Equal(Shader.MaxHoles, SpriteHoles.GetCurrentHole(render));
-        Assert.Equal(8f, m.GetVector("PositionHole4").X);
+        Assert.Equal(8f, m.GetVector("PositionHole8").X);
+
+        // One part's holes take the decals' variants in turn; the next part starts further on.
+        var variants = Enumerable.Range(1, Shader.MaxHoles).Select(i => m.GetVector("PositionHole" + i).W).ToList();
+        Assert.Equal(Enumerable.Range(0, Shader.MaxHoles).Select(i => variants[0] + i), variants);
+        var other = new GameObject("Arm").AddComponent<SpriteRenderer>();
+        other.Sprite = render.Sprite;
+        SpriteHoles.AddHole(other, Vector2.Zero, true, holes);
+        Assert.Equal(variants[0] + 1, other.Material.GetVector("PositionHole1").W);
 
         holes.SetTexture("_HoleTex", render.Sprite!.Texture);
         Assert.Same(render.Sprite.Texture, SpriteHoles.GetTextureHole(holes));

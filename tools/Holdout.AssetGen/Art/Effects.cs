@@ -10,17 +10,18 @@ public static class Effects
     private static readonly SKColor BloodDark = new(64, 5, 7);
     private static readonly SKColor BloodRed = new(122, 10, 12);
     private static readonly SKColor BloodFresh = new(160, 18, 16);
+    private static readonly SKColor MistBright = new(222, 40, 34);
 
     public static void Build(Ctx ctx)
     {
         Stamps(ctx.NewSheet("stamps", "Painting stamps. hole.*: red = share of the skin that survives (white keeps, black punches out), alpha = 1 - red so it previews as a hole; stored un-premultiplied, read the red channel as it is. blood.skin.*: colour with alpha, painted over a hole with the same centre."), ctx);
-        Blood(ctx.NewSheet("blood", "Blood: flying drop animations (three, five frames each) with one floor stain per frame, mist clouds, splats and drips for walls and floors."), ctx);
-        Hits(ctx.NewSheet("effects", "Hit and ambient effects: wood splinters, plaster dust, metal sparks, wall bullet holes, smoke, snowflakes and dust motes."), ctx);
+        Blood(ctx.NewSheet("blood", "Blood: flying drop animations (three, five frames each) with one floor stain per frame, mist clouds, spurts out of a wound along +x, splats and drips for walls and floors."), ctx);
+        Hits(ctx.NewSheet("effects", "Hit and ambient effects: wood splinters, plaster dust, the puff where a bullet meets a wall or the floor, metal sparks, wall bullet holes, smoke, snowflakes and dust motes."), ctx);
     }
 
     // ---------------- stamps ----------------
 
-    private static Pixmap HoleStamp(int w, int h, Rng r, float radius, float edge, int lobes, float rough, float stretch = 1f, int extraHoles = 0)
+    private static Pixmap HoleStamp(int w, int h, Rng r, float radius, float edge, int lobes, float rough, float stretch = 1f, int extraHoles = 0, int tears = 0, float tearLength = 0f)
     {
         var img = new Pixmap(w, h);
         float cx = w / 2f, cy = h / 2f;
@@ -29,6 +30,9 @@ public static class Effects
         for (int i = 0; i < extraHoles; i++) holes.Add((cx + r.S(w * 0.32f), cy + r.S(h * 0.32f), radius * r.F(0.35f, 0.6f)));
         var phase = new float[lobes];
         for (int i = 0; i < lobes; i++) phase[i] = r.F(0, MathF.Tau);
+        // torn flaps: narrow rays where the main hole's rim reaches further out
+        var tear = new (float Angle, float Length, float Width)[tears];
+        for (int i = 0; i < tears; i++) tear[i] = (r.F(0, MathF.Tau), tearLength * r.F(0.6f, 1.1f), r.F(0.1f, 0.22f));
         for (int y = 0; y < h; y++)
         {
             for (int x = 0; x < w; x++)
@@ -42,6 +46,12 @@ public static class Effects
                     float wob = 0;
                     for (int k = 0; k < lobes; k++) wob += MathF.Sin(a * (k + 2) + phase[k]) / (k + 2);
                     float rr = hr * (1 + rough * wob) + (Noise.Fbm(x / 4f, y / 4f, seed) - 0.5f) * hr * 0.5f;
+                    if (hx == cx && hy == cy)
+                        foreach (var (ta, tl, tw) in tear)
+                        {
+                            float da = MathF.Abs(MathF.IEEERemainder(a - ta, MathF.Tau));
+                            rr += tl * MathF.Exp(-(da / tw) * (da / tw));
+                        }
                     float v = Math.Clamp((d - rr) / edge, 0, 1);
                     // a thin torn ring around the hole keeps some skin half-transparent
                     float ring = MathF.Exp(-MathF.Pow((d - rr - edge * 1.5f) / (edge * 0.9f), 2)) * 0.35f;
@@ -61,21 +71,28 @@ public static class Effects
     private static void Stamps(Sheet s, Ctx ctx)
     {
         s.Padding = 2;
-        var specs = new (string Name, int W, int H, float R, float Edge, int Lobes, float Rough, float Stretch, int Extra)[]
+        // The small and medium bullet holes come in four variants of one size each (the hole
+        // shader takes a size's variants side by side): round, ragged, torn into flaps, and
+        // stretched with a nick beside it, so the holes on one body differ.
+        var specs = new (string Name, int W, int H, float R, float Edge, int Lobes, float Rough, float Stretch, int Extra, int Tears, float TearLength)[]
         {
-            ("hole.small.1", 16, 16, 2.6f, 1.5f, 3, 0.25f, 1, 0),
-            ("hole.small.2", 16, 16, 2.2f, 1.4f, 4, 0.35f, 1, 0),
-            ("hole.medium.1", 24, 24, 4.5f, 2f, 4, 0.3f, 1, 0),
-            ("hole.medium.2", 24, 24, 4f, 2f, 5, 0.45f, 1, 0),
-            ("hole.large.1", 40, 40, 8f, 3f, 5, 0.4f, 1, 0),
-            ("hole.exit.1", 40, 40, 9f, 3.5f, 6, 0.6f, 1, 2),
-            ("hole.slash.1", 48, 20, 5.5f, 2.2f, 3, 0.2f, 4f, 0),
-            ("hole.shotgun.1", 48, 48, 3.5f, 1.6f, 3, 0.3f, 1, 6),
-            ("hole.blast.1", 64, 64, 14f, 5f, 7, 0.55f, 1, 3),
+            ("hole.small.1", 16, 16, 2.6f, 1.5f, 3, 0.25f, 1, 0, 0, 0),
+            ("hole.small.2", 16, 16, 2.2f, 1.4f, 4, 0.35f, 1, 0, 0, 0),
+            ("hole.small.3", 16, 16, 2.3f, 1.3f, 3, 0.3f, 1, 0, 3, 2.4f),
+            ("hole.small.4", 16, 16, 1.9f, 1.2f, 5, 0.45f, 1.5f, 1, 1, 2f),
+            ("hole.medium.1", 24, 24, 4.5f, 2f, 4, 0.3f, 1, 0, 0, 0),
+            ("hole.medium.2", 24, 24, 4f, 2f, 5, 0.45f, 1, 0, 0, 0),
+            ("hole.medium.3", 24, 24, 3.8f, 1.8f, 4, 0.35f, 1, 0, 4, 3.6f),
+            ("hole.medium.4", 24, 24, 3.3f, 1.7f, 6, 0.5f, 1.6f, 1, 2, 3f),
+            ("hole.large.1", 40, 40, 8f, 3f, 5, 0.4f, 1, 0, 0, 0),
+            ("hole.exit.1", 40, 40, 9f, 3.5f, 6, 0.6f, 1, 2, 0, 0),
+            ("hole.slash.1", 48, 20, 5.5f, 2.2f, 3, 0.2f, 4f, 0, 0, 0),
+            ("hole.shotgun.1", 48, 48, 3.5f, 1.6f, 3, 0.3f, 1, 6, 0, 0),
+            ("hole.blast.1", 64, 64, 14f, 5f, 7, 0.55f, 1, 3, 0, 0),
         };
         foreach (var sp in specs)
         {
-            var img = HoleStamp(sp.W, sp.H, ctx.R(sp.Name), sp.R, sp.Edge, sp.Lobes, sp.Rough, sp.Stretch, sp.Extra);
+            var img = HoleStamp(sp.W, sp.H, ctx.R(sp.Name), sp.R, sp.Edge, sp.Lobes, sp.Rough, sp.Stretch, sp.Extra, sp.Tears, sp.TearLength);
             s.AddImage(sp.Name, img, sp.W / 2f, sp.H / 2f);
         }
         // blood for painting over a hole on skin or cloth: same centres as the holes
@@ -83,6 +100,8 @@ public static class Effects
         {
             ("blood.skin.1", 24, 0.7f, 1), ("blood.skin.2", 24, 0.9f, 2), ("blood.skin.3", 40, 0.8f, 2),
             ("blood.skin.4", 40, 1f, 3), ("blood.skin.5", 48, 0.9f, 2), ("blood.skin.6", 64, 1f, 4),
+            // more of the two bullet sizes, to go with the hole variants
+            ("blood.skin.7", 24, 0.8f, 3), ("blood.skin.8", 24, 1f, 0), ("blood.skin.9", 40, 0.9f, 1), ("blood.skin.10", 40, 0.7f, 4),
         };
         foreach (var b in bspecs)
         {
@@ -188,7 +207,8 @@ public static class Effects
                 });
             }
         }
-        // mist clouds: a spray that swells and thins out
+        // mist clouds: a burst of spray that swells and thins out; a bright wet red that reads on
+        // the dark rooms, a lighter rim of fine mist, and drops thrown out of it
         foreach (var v in new[] { "a", "b" })
         {
             var frames = new List<string>();
@@ -200,25 +220,26 @@ public static class Effects
                 s.Add(name, 96, 96, 48, 48, c =>
                 {
                     c.Translate(48, 48);
-                    float grow = 12 + t * 30, alpha = MathF.Min(1, (1 - t) * (1 - t) * 1.4f + 0.08f);
+                    float grow = 10 + t * 30, alpha = MathF.Min(1, (1 - t) * 1.25f + 0.1f);
                     for (int i = 0; i < 9; i++)
                     {
-                        float a = r.F(0, MathF.Tau), d = r.F(0, grow * 0.8f);
-                        using var puff = Fill(Col.A(Col.Lerp(BloodFresh, BloodDark, t * 0.7f), alpha * r.F(0.4f, 0.8f)));
-                        puff.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3 + t * 6);
-                        c.DrawCircle(MathF.Cos(a) * d, MathF.Sin(a) * d, grow * r.F(0.25f, 0.5f), puff);
+                        float a = r.F(0, MathF.Tau), d = r.F(0, grow * 0.7f);
+                        using var puff = Fill(Col.A(Col.Lerp(MistBright, BloodFresh, t * 0.8f), alpha * r.F(0.45f, 0.75f)));
+                        puff.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2.5f + t * 5);
+                        c.DrawCircle(MathF.Cos(a) * d, MathF.Sin(a) * d + t * 5, grow * r.F(0.25f, 0.45f), puff);
                     }
-                    using var spray = Fill(Col.A(BloodRed, alpha));
-                    for (int i = 0; i < 14; i++)
+                    using var spray = Fill(Col.A(Col.Lerp(MistBright, BloodRed, t), MathF.Min(1, alpha * 1.2f)));
+                    for (int i = 0; i < 18; i++)
                     {
-                        float a = r.F(0, MathF.Tau), d = r.F(grow * 0.4f, grow * 1.3f);
-                        c.DrawCircle(MathF.Cos(a) * d, MathF.Sin(a) * d + t * 8, r.F(0.6f, 1.8f), spray);
+                        float a = r.F(0, MathF.Tau), d = r.F(grow * 0.4f, grow * 1.25f);
+                        c.DrawCircle(MathF.Cos(a) * d, MathF.Sin(a) * d + t * t * 12, r.F(0.8f, 2.2f) * (1 - t * 0.4f), spray);
                     }
                 });
                 frames.Add(name);
             }
             s.Anim($"blood.cloud.{v}", 20, false, frames.ToArray());
         }
+        Spurts(s, ctx);
         // splats for walls and floors, and runs down a wall
         for (int i = 0; i < 6; i++)
         {
@@ -271,6 +292,57 @@ public static class Effects
         }
     }
 
+    /// <summary>
+    /// A jet of blood out of a wound along +x (the pivot is the wound): drops and a cone of mist
+    /// that reach out and fall, the mist thinning as it goes; drawn turned along the shot.
+    /// </summary>
+    private static void Spurts(Sheet s, Ctx ctx)
+    {
+        foreach (var v in new[] { "a", "b" })
+        {
+            var frames = new List<string>();
+            for (int f = 0; f < 7; f++)
+            {
+                string name = $"blood.spurt.{v}.{f + 1}";
+                float t = f / 6f;
+                s.Add(name, 144, 72, 12, 36, c =>
+                {
+                    var r = ctx.R($"blood.spurt.{v}");
+                    c.Translate(12, 36);
+                    float reach = 18 + 110 * MathF.Sqrt(t), fall = t * t * 22;
+                    float alpha = MathF.Min(1, (1 - t) * 1.3f + 0.12f);
+                    // the mist: blurred blobs along the cone, lighter at the front
+                    for (int i = 0; i < 10; i++)
+                    {
+                        float k = r.F(0.05f, 1f), x = reach * k, y = r.S(0.3f) * x + fall * k * k;
+                        using var mist = Fill(Col.A(Col.Lerp(MistBright, BloodFresh, k * 0.6f + t * 0.3f), alpha * r.F(0.35f, 0.6f) * (1.15f - k * 0.5f)));
+                        mist.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2 + k * 4 + t * 3);
+                        c.DrawCircle(x, y, 3 + x * 0.16f * r.F(0.6f, 1.1f), mist);
+                    }
+                    // the drops: streaks along the jet early, beads later
+                    using var drop = Fill(Col.A(MistBright, MathF.Min(1, alpha * 1.3f)));
+                    using var dark = Fill(Col.A(BloodRed, MathF.Min(1, alpha * 1.3f)));
+                    for (int i = 0; i < 22; i++)
+                    {
+                        float k = r.F(0.1f, 1.05f), x = reach * k, y = r.S(0.24f) * x + fall * k * k;
+                        float size = r.F(0.9f, 2.4f) * (1.1f - t * 0.35f);
+                        float len = size * (1 + (1 - t) * 2.5f);
+                        c.DrawOval(new SKRect(x - len, y - size * 0.7f, x + len, y + size * 0.7f), i % 3 == 0 ? dark : drop);
+                    }
+                    // the wet burst at the wound itself, first frames only
+                    if (t < 0.4f)
+                    {
+                        using var burst = Fill(Col.A(MistBright, 0.95f * (1 - t / 0.4f)));
+                        burst.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 1.5f);
+                        c.DrawOval(new SKRect(-3, -5, 10 + t * 20, 5), burst);
+                    }
+                });
+                frames.Add(name);
+            }
+            s.Anim($"blood.spurt.{v}", 24, false, frames.ToArray());
+        }
+    }
+
     // ---------------- hits and ambience ----------------
 
     public static void SmokePuff(SKCanvas c, Rng r, float t, float size, float rise)
@@ -284,6 +356,52 @@ public static class Effects
             p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6 + t * 10);
             c.DrawCircle(MathF.Cos(a) * d, -grow * 0.5f - t * rise + MathF.Sin(a) * d * 0.6f, grow * r.F(0.3f, 0.45f), p);
         }
+    }
+
+    /// <summary>
+    /// The puff where a bullet meets a wall or the floor: a pale plume of plaster and wood dust
+    /// that bursts out and up, grit thrown out of it, bright enough to read on the dark rooms.
+    /// The pivot is the point hit.
+    /// </summary>
+    private static void HitDust(Sheet s, Ctx ctx)
+    {
+        var frames = new List<string>();
+        var pale = new SKColor(214, 204, 184);
+        var grit = new SKColor(120, 104, 84);
+        for (int f = 0; f < 9; f++)
+        {
+            string name = "dust.hit." + (f + 1);
+            float t = f / 8f;
+            s.Add(name, 112, 112, 56, 64, c =>
+            {
+                var r = ctx.R("dust.hit");
+                c.Translate(56, 64);
+                float grow = 6 + 34 * MathF.Sqrt(t), alpha = MathF.Min(1, 0.95f * (1 - t) + 0.1f);
+                for (int i = 0; i < 11; i++)
+                {
+                    float a = r.F(MathF.PI * 0.9f, MathF.PI * 2.1f), d = r.F(0, grow);
+                    using var p = Fill(Col.A(Col.Lerp(pale, new SKColor(160, 150, 136), t), alpha * r.F(0.5f, 0.85f)));
+                    p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 1.5f + t * 5);
+                    c.DrawCircle(MathF.Cos(a) * d * 0.85f, MathF.Sin(a) * d * 0.6f - t * 12, grow * r.F(0.22f, 0.42f), p);
+                }
+                if (t < 0.3f)
+                {
+                    using var flash = Fill(Col.A(new SKColor(250, 244, 226), 0.9f * (1 - t / 0.3f)));
+                    flash.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2);
+                    c.DrawCircle(0, 0, 5, flash);
+                }
+                using var bit = Fill(Col.A(grit, MathF.Min(1, 1.2f - t)));
+                for (int i = 0; i < 12; i++)
+                {
+                    float a = r.F(MathF.PI * 1.05f, MathF.PI * 1.95f), v = r.F(0.5f, 1f);
+                    float x = MathF.Cos(a) * v * (6 + t * 44), y = MathF.Sin(a) * v * (6 + t * 40) + t * t * 30;
+                    float sz = r.F(0.8f, 1.8f);
+                    c.DrawRect(new SKRect(x - sz, y - sz, x + sz, y + sz), bit);
+                }
+            });
+            frames.Add(name);
+        }
+        s.Anim("dust.hit", 24, false, frames.ToArray());
     }
 
     private static void Hits(Sheet s, Ctx ctx)
@@ -331,6 +449,7 @@ public static class Effects
             dust.Add(name);
         }
         s.Anim("dust", 20, false, dust.ToArray());
+        HitDust(s, ctx);
         var sparks = new List<string>();
         for (int f = 0; f < 5; f++)
         {
