@@ -33,8 +33,8 @@ public class HitFlinch : Behaviour
         if (seconds <= 0f || (entity.Exists() && entity.isDead)) return;
         var joint = Transform.Position;
         float push = (point.X - joint.X) * direction.Y - (point.Y - joint.Y) * direction.X;
-        var scale = Transform.LossyScale;
-        // A mirrored part turns the other way in its parent's coordinates.
+        // Under a mirrored parent (a figure facing the other way) a turn shows the other way round.
+        var scale = Transform.Parent?.LossyScale ?? Vector3.One;
         float sense = MathF.Sign(push) * (scale.X * scale.Y < 0f ? -1f : 1f);
         if (sense == 0f) return;
         amount = sense * degrees * Math.Clamp(power, 0f, 1f);
