@@ -49,7 +49,7 @@ public sealed class GalleryTests : IDisposable
     [Fact]
     public void Every_page_turns_with_the_arrow_key_and_draws_its_figures_or_its_sheet_without_a_complaint()
     {
-        Assert.Equal(1 + 2 + 6 + 2 + 1 + 1 + art.Sprites.Sheets.Count, gallery.pages.Count);
+        Assert.Equal(1 + 2 + 6 + 2 + 1 + 1 + 1 + art.Sprites.Sheets.Count, gallery.pages.Count);
         var drawnSheets = new HashSet<string>();
         var drawnTextures = new HashSet<Texture>();
         for (int page = 0; page < gallery.pages.Count; page++)

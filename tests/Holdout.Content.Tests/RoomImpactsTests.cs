@@ -19,7 +19,7 @@ public sealed class RoomImpactsTests : IDisposable
         loop = new GameLoop(new HeadlessBackend(1f / 64f));
         SceneManager.Register(RangeScene.Name, RangeScene.Build);
         SceneManager.LoadNow(RangeScene.Name);
-        for (int i = 0; i < 60; i++) loop.Frame();   // past the two scripted shots
+        for (int i = 0; i < RangeScene.OpeningEnd + 10; i++) loop.Frame();   // past the opening burst
         impacts = World.FindObjectOfType<RoomImpacts>()!;
     }
 

@@ -17,6 +17,10 @@ public class RangeShooter : Behaviour
     /// <summary>Frames after start at which the scripted shots fire, and where they aim.</summary>
     public List<int> scriptFrames = new();
     public List<Vector2> scriptAims = new();
+    /// <summary>When above 0, the script starts again after this many frames, for ever.</summary>
+    public int scriptRepeat;
+    /// <summary>Whether the gun follows the mouse and its button once the mouse has moved.</summary>
+    public bool followMouse = true;
 
     [Runtime] public int shots;
 
@@ -41,9 +45,9 @@ public class RangeShooter : Behaviour
     {
         if (!weapon.Exists()) return;
         frame++;
-        int scripted = scriptFrames.IndexOf(frame);
+        int scripted = scriptFrames.IndexOf(scriptRepeat > 0 ? (frame - 1) % scriptRepeat + 1 : frame);
         // The gun follows the mouse once it has moved, so an untouched run keeps its scripted aim.
-        mouseMoved |= Input.mousePresent && (Input.mousePosition != mouseAtStart || Input.GetMouseButton(0));
+        mouseMoved |= followMouse && Input.mousePresent && (Input.mousePosition != mouseAtStart || Input.GetMouseButton(0));
         bool mouse = scripted < 0 && mouseMoved && Camera.main.Exists();
         if (scripted >= 0 && scripted < scriptAims.Count) aim = scriptAims[scripted];
         else if (mouse)

@@ -67,6 +67,7 @@ public static class GalleryScene
         controller.pages.AddRange(GalleryFigurePages.All());
         controller.pages.AddRange(GalleryMotionPages.All());
         controller.pages.Add(GalleryBlasts.Page());
+        controller.pages.Add(GalleryWoundsPage.Page());
         controller.pages.Add(GallerySoundPage.Page(art));
         controller.pages.AddRange(GallerySheetPages.All(art));
         controller.soundOrder = GallerySoundPage.Order(art);

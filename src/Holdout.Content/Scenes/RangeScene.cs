@@ -6,15 +6,19 @@ namespace Holdout.Content;
 /// <summary>
 /// A target range for the damage painting, reachable with "--scene range": two standing targets
 /// of the same look in the hall, a rifle at the left that points where the mouse points and
-/// fires with the left button. Two scripted shots open the range, so a run with "--frames N"
-/// shows holes and blood on both targets (each bullet goes through both).
+/// fires with the left button. A scripted burst opens the range, so a run with "--frames N"
+/// shows holes and blood on both targets (each bullet goes through both) and marks in the wall
+/// and the floor.
 /// </summary>
 public static class RangeScene
 {
     public const string Name = "range";
 
-    /// <summary>Frames after start of the two opening shots.</summary>
-    public const int FirstShotFrame = 20, SecondShotFrame = 40;
+    /// <summary>Frames after start of the opening burst's shots (the rifle is ready again after 9 frames at 60 a second).</summary>
+    public static readonly int[] OpeningShots = [20, 30, 40, 52, 62, 74];
+
+    /// <summary>The frame of the opening burst's last shot.</summary>
+    public static int OpeningEnd => OpeningShots[^1];
 
     static float FloorY => RoomArt.HallFloor;
     const float ViewHalfHeight = 2.6f;
@@ -46,11 +50,14 @@ public static class RangeScene
         RangeFigure.Build("Target 2", new Vector2(3.4f, FloorY));
 
         var shooter = Shooter(new Vector2(-3.3f, FloorY + 1.7f));
-        // The opening pair, aimed at the first target's face and belly (below its reaching arms);
-        // the bullets go on into the second target.
+        // The opening burst: three shots at the first target's face, chest and belly (below its
+        // reaching arms), whose bullets go on into the second target; two over their heads into
+        // the end wall, and one into the floor in front of them.
         var feet = new Vector2(near.Transform.Position.X, near.Transform.Position.Y);
-        shooter.scriptFrames.AddRange([FirstShotFrame, SecondShotFrame]);
-        shooter.scriptAims.AddRange([feet + new Vector2(-0.45f, 1.82f), feet + new Vector2(-0.3f, 0.88f)]);
+        shooter.scriptFrames.AddRange(OpeningShots);
+        shooter.scriptAims.AddRange([
+            feet + new Vector2(-0.45f, 1.82f), feet + new Vector2(-0.35f, 1.35f), feet + new Vector2(-0.3f, 0.88f),
+            feet + new Vector2(4.1f, 3.2f), feet + new Vector2(4.1f, 2.7f), feet + new Vector2(-1.6f, 0f)]);
 
         var label = new GameObject("Hint").AddComponent<TextRenderer>();
         // Along the top left of the view (16:9).
@@ -71,7 +78,8 @@ public static class RangeScene
         count.GameObject.AddComponent<DeveloperText>().target = count;
     }
 
-    static RangeShooter Shooter(Vector2 at)
+    /// <summary>The range's rifle at <paramref name="at"/>, with its streak and muzzle flash.</summary>
+    internal static RangeShooter Shooter(Vector2 at)
     {
         var go = new GameObject("Rifle");
         go.Transform.LocalPosition = new Vector3(at, 0f);

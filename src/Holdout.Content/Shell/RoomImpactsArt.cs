@@ -16,7 +16,7 @@ public static class RoomImpactsArt
         impacts.rightWall = rightWall;
         impacts.wallMarks = [effects["hole.wall.1"], effects["hole.wall.2"], effects["hole.wall.3"]];
         impacts.floorMarks = [effects["hole.wood.1"], effects["hole.wall.2"]];
-        impacts.dustFrames = [.. effects.FindAnimation("dust")!.Frames];
+        impacts.dustFrames = [.. effects.FindAnimation("dust.hit")!.Frames];
         return impacts;
     }
 }

@@ -18,8 +18,14 @@ public sealed class RoomImpacts : Behaviour
     public Sprite[] wallMarks = [], floorMarks = [];
     public Sprite[] dustFrames = [];
     public float dustFps = 24f;
+    /// <summary>The puff's size against its frames'.</summary>
+    public float dustScale = 1f;
     public int marks = 48, puffs = 8;
     public int sortingOrder = -50;
+    /// <summary>A floor mark lies flat along the boards, this far below the point hit; a wall mark is drawn this much bigger than its picture.</summary>
+    public Vector2 floorMarkScale = new(1.6f, 0.7f);
+    public float floorMarkBelow = 0.04f;
+    public float wallMarkScale = 1.5f;
 
     readonly List<SpriteRenderer> markPool = new();
     readonly List<SpriteRenderer> puffPool = new();
@@ -82,8 +88,8 @@ public sealed class RoomImpacts : Behaviour
             // Varied without drawing on the game's random numbers: the marks change no fight.
             mark.Sprite = look[placed % look.Length];
             // Floor marks lie flat along the boards, a little in front of the floor line.
-            mark.Transform.Position = new Vector3(at.X, onFloor ? at.Y - 0.04f : at.Y, 4f);
-            mark.Transform.LocalScale = onFloor ? new Vector3(1.6f, 0.7f, 1f) : new Vector3(1.5f, 1.5f, 1f);
+            mark.Transform.Position = new Vector3(at.X, onFloor ? at.Y - floorMarkBelow : at.Y, 4f);
+            mark.Transform.LocalScale = onFloor ? new Vector3(floorMarkScale, 1f) : new Vector3(wallMarkScale, wallMarkScale, 1f);
             mark.Transform.LocalRotation = onFloor ? 0f : placed * 137 % 360;
             mark.Enabled = true;
         }
@@ -93,6 +99,7 @@ public sealed class RoomImpacts : Behaviour
             puffAge[nextPuff] = 0f;
             nextPuff = (nextPuff + 1) % puffPool.Count;
             puff.Transform.Position = new Vector3(at.X, at.Y, 3f);
+            puff.Transform.LocalScale = new Vector3(dustScale, dustScale, 1f);
             puff.Sprite = dustFrames[0];
             puff.Enabled = true;
         }
