@@ -135,12 +135,17 @@ public sealed class ArsenalSceneTests : IDisposable
         Assert.Equal(1, blast.shotsFired);
         var hit = ZombieInHome.entities.Where(z => z.Exists() && z.isDead && MathF.Abs(z.Transform.Position.X - at.X) < 4f).Select(z => z!).ToList();
         Assert.NotEmpty(hit);
-        // Thrown: the blast's push sets the ragdoll's parts flying.
-        Frames(4);
-        float fastest = hit.SelectMany(z => z.rigidbodies).Where(b => b.Exists() && b.Simulated).Select(b => b!.Velocity.Length()).DefaultIfEmpty(0f).Max();
-        Assert.True(fastest > 4f, $"the ragdoll is thrown (fastest part {fastest} units/s)");
+        // Thrown: the one that stood on the mine goes up, its torso (the heaviest part) well off the floor.
+        var nearest = hit.MinBy(z => MathF.Abs(z.Transform.Position.X - at.X))!;
+        var torso = nearest.rigidbodies.Where(b => b.Exists()).MaxBy(b => b!.Mass)!;
+        float from = torso.Transform.Position.Y, top = from;
+        for (int f = 0; f < 64; f++)
+        {
+            loop.Frame();
+            top = MathF.Max(top, torso.Transform.Position.Y);
+        }
+        Assert.True(top - from > 0.8f, $"the ragdoll is thrown up ({top - from} units)");
         Assert.True(player.scores > 0f && player.moneyHits > 0f, "the mine's kills are credited");
-        Frames(64);
         Assert.Equal(1, blast.shotsFired);
         Assert.True(barricade.health > 0f);
 
@@ -188,9 +193,11 @@ public sealed class ArsenalSceneTests : IDisposable
         Assert.Equal(1, blast.shotsFired);
         Assert.True(first.isDead, "the zombie aimed at is killed");
         Assert.True(player.scores > 0f && player.moneyHits > 0f, "the rocket's kills are credited");
-        Frames(4);
-        float fastest = first.rigidbodies.Where(b => b.Exists() && b.Simulated).Select(b => b!.Velocity.Length()).DefaultIfEmpty(0f).Max();
-        Assert.True(fastest > 4f, $"the ragdoll is thrown (fastest part {fastest} units/s)");
+        // Thrown: its torso (the heaviest part) goes well back from the blast, away from the player.
+        var torso = first.rigidbodies.Where(b => b.Exists()).MaxBy(b => b!.Mass)!;
+        float from = torso.Transform.Position.X;
+        Frames(64);
+        Assert.True(torso.Transform.Position.X - from > 2f, $"the ragdoll is thrown back ({torso.Transform.Position.X - from} units)");
         var shake = camera.GetComponent<CameraShake>()!;
         FramesUntil(() => !shake.Running, 64 * 2);
         Assert.Equal(rest.Y, camera.Transform.LocalPosition.Y, 4);
