@@ -107,6 +107,27 @@ public sealed class RoomSceneTests : IDisposable
         Assert.Empty(logs.Errors);
     }
 
+    [Fact]
+    public void The_rooms_title_is_read_at_the_start_then_fades_and_leaves_the_middle_of_the_screen_clear()
+    {
+        SceneManager.LoadNow(HouseScene.Hall);
+        var title = World.FindObjectOfType<ZombiesInRoom>()!.titleOfLevel!;
+        var s = HouseRooms.Settings(HouseRooms.Table[HouseRooms.SectionOf(HouseScene.Hall)]);
+        Frames(64);
+        Assert.True(title.Enabled);
+        Assert.StartsWith("1", title.Content);
+        Assert.Equal(1f, title.Color.A);
+        Frames((int)((s.titleHold - 1f + s.titleFade / 2f) * 64));
+        Assert.True(title.Enabled);
+        Assert.InRange(title.Color.A, 0.05f, 0.95f);
+        Frames((int)(s.titleFade * 64) + 2);
+        Assert.False(title.Enabled);
+        // Shown again (by the room), it is whole again.
+        title.Enabled = true;
+        Frames(1);
+        Assert.Equal(1f, title.Color.A);
+    }
+
     static string[] Pictures() => World.FindObjectsOfType<SpriteRenderer>()
         .Where(r => r.Name.StartsWith("Decor ", StringComparison.Ordinal) || r.Name.StartsWith("Furniture ", StringComparison.Ordinal))
         .OrderBy(r => r.Name, StringComparer.Ordinal).Select(r => r.Sprite?.Name ?? "").ToArray();

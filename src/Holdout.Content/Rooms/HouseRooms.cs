@@ -136,6 +136,9 @@ public static class HouseRooms
             ? LanguageTexts.Separator + LanguageTexts.Pick(s.title[LanguageTexts.Separator.Length..])
             : LanguageTexts.Pick(s.title);
         room.titleOfLevel = Title("Room title", title, s.roomTitleSize, new Vector2(0.5f, 0.8f));
+        var titleFade = room.titleOfLevel.GameObject.AddComponent<TitleFade>();
+        titleFade.text = room.titleOfLevel;
+        (titleFade.hold, titleFade.fade) = (s.titleHold, s.titleFade);
         room.titleOfComplete = Title("Room cleared", s.completeText, s.titleSize, new Vector2(0.5f, 0.6f));
 
         var left = DefaultControls.CreateText(canvas, s.leftText, 22, TextAnchor.MiddleRight, UiSkin.DimTextColor, "Zombies left label");

@@ -10,6 +10,9 @@ public sealed class RoomSettings
     public string completeText = "", leftText = "";
     [TuningRange(12, 200)] public int titleSize = 64;
     [TuningRange(12, 200)] public int roomTitleSize = 34;
+    /// <summary>Seconds the room's title stays at the start, and the seconds it then fades over.</summary>
+    [TuningRange(0, 60)] public float titleHold = 3f;
+    [TuningRange(0, 10)] public float titleFade = 1f;
     public Color fadeColor = new(0f, 0f, 0f, 0.85f);
     /// <summary>Manager sections of zombies.table that release the room's wave.</summary>
     public string[] managers = [];
