@@ -194,4 +194,17 @@ public class LoadingListAndHolesTests : GameTest
         Assert.True(SpriteHoles.TestMaterial(new Material(Shader.SpriteHoles)));
         Assert.Equal(Shader.SpriteHolesName, SpriteHoles.testedNameShader);
     }
+
+    [Theory]
+    [InlineData(0, 0, 0)]     // no hole texture
+    [InlineData(48, 0, 48)]   // one stamp, the count not given
+    [InlineData(48, 1, 48)]
+    [InlineData(48, 4, 12)]   // four variants side by side: the reach of a start-up wound is one stamp's
+    public void A_hole_stamp_is_as_wide_as_one_of_the_variants_its_texture_holds(int textureWidth, int variants, int width)
+    {
+        var m = new Material(Shader.SpriteHoles);
+        if (textureWidth > 0) m.SetTexture("_HoleTex", new Texture(textureWidth, 12));
+        if (variants > 0) m.SetInt("_HoleVariants", variants);
+        Assert.Equal(width, SpriteHoles.GetHoleWidth(m));
+    }
 }
