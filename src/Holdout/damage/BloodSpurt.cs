@@ -18,6 +18,8 @@ public class BloodSpurt : Behaviour
     public float angleScatter = 10f;
     /// <summary>The picture's size, drawn between these for each spurt.</summary>
     public float scaleMin = 1f, scaleMax = 1f;
+    /// <summary>How far through the part hit the spurt starts: 1 where the bullet leaves it, less to start inside its outline.</summary>
+    public float through = 1f;
     /// <summary>The child that shows the spurt.</summary>
     public AnimatorSprite? picture;
 
@@ -40,7 +42,7 @@ public class BloodSpurt : Behaviour
             // after telling it of the hit, so the picture is placed and turned against that: it
             // comes out where the bullet leaves the part, along the shot.
             float normalAngle = MathX.Atan2Deg(hit.Normal.Y, hit.Normal.X);
-            var exit = Exit(hit, direction) - hit.Point;
+            var exit = (Exit(hit, direction) - hit.Point) * through;
             float n = -normalAngle * MathX.Deg2Rad;
             picture.Transform.LocalPosition = new Vector3(exit.X * MathF.Cos(n) - exit.Y * MathF.Sin(n), exit.X * MathF.Sin(n) + exit.Y * MathF.Cos(n), 0f);
             picture.Transform.LocalRotation = angle - normalAngle;
