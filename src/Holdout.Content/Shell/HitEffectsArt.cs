@@ -4,8 +4,8 @@ namespace Holdout.Content;
 
 /// <summary>
 /// The bullet-hit effects of the rooms and the range from "hits.table": on a body, a spurt of
-/// blood along the shot, a cloud of mist and drops that stain the floor; and the flinch each
-/// body part that bleeds gets.
+/// blood along the shot, a cloud of mist and drops that stain the floor (only the mist, once, with
+/// hit effects off in the settings); and the flinch each body part that is hit gets.
 /// </summary>
 public static class HitEffectsArt
 {
@@ -48,6 +48,8 @@ public static class HitEffectsArt
         effects.effects.Add(new EffectHit { material = surface, drops = spurt ??= Spurt(Table["hits.spurt"]), max = pools.spurts });
         effects.effects.Add(new EffectHit { material = surface, drops = mist ??= Mist(Table["hits.mist"]), max = pools.mists });
         effects.effects.Add(new EffectHit { material = surface, drops = drop ??= Drop(Table["hits.drop"]), max = pools.drops });
+        // With hit effects off in the settings, one cloud of mist shows at the last hit instead.
+        effects.defaultEffect = mist;
         go.SetActive(true);
         return effects;
     }
