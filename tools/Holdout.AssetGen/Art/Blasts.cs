@@ -156,7 +156,7 @@ public static class Blasts
             s.AddImage(name, img, px, py);
             frames.Add(name);
         }
-        s.Anim(prefix, 20, false, frames.ToArray());
+        s.Anim(prefix, 16, false, frames.ToArray());
     }
 
     // ---------------- smoke ----------------
@@ -275,7 +275,7 @@ public static class Blasts
 
     // ---------------- scorch marks ----------------
 
-    /// <summary>Charred patches seen flat along the floor: a black heart, soot thrown outwards in streaks, a brown rim.</summary>
+    /// <summary>Charred patches seen flat along the floor: a black heart, soot thrown outwards in streaks, grey ash at the rim.</summary>
     private static void Scorches(Sheet s, Ctx ctx)
     {
         const int w = 300, h = 60;
@@ -300,13 +300,17 @@ public static class Blasts
                         float da = MathF.Abs(MathF.IEEERemainder(a - sa, MathF.Tau));
                         streak = MathF.Max(streak, MathF.Exp(-MathF.Pow(da / sw, 2)) * Smoothstep(sl, sl * 0.4f, d));
                     }
-                    float heart = Smoothstep(0.62f, 0.05f, d + (n - 0.5f) * 0.35f);
-                    float soot = MathF.Max(heart, streak * 0.75f) * (0.75f + 0.5f * n);
-                    if (soot <= 0.01f) continue;
-                    var rim = new SKColor(62, 40, 24);
-                    var black = new SKColor(10, 9, 9);
-                    var c = Col.Lerp(rim, black, Math.Clamp(heart * 1.4f + n * 0.2f, 0, 1));
-                    Put(img, x, y, c, Math.Clamp(soot, 0, 0.92f));
+                    float heart = Smoothstep(0.78f, 0.12f, d + (n - 0.5f) * 0.35f);
+                    float soot = MathF.Max(heart, streak * 0.8f) * (0.8f + 0.4f * n);
+                    // grey ash blown to the rim, which shows the mark on dark boards too
+                    float ash = MathF.Exp(-MathF.Pow((d - 0.8f) / 0.18f, 2)) * Smoothstep(0.45f, 0.8f, n) * 0.45f;
+                    if (soot <= 0.01f && ash <= 0.01f) continue;
+                    var rim = new SKColor(52, 34, 22);
+                    var black = new SKColor(8, 7, 7);
+                    var c = Col.Lerp(rim, black, Math.Clamp(heart * 1.5f + n * 0.2f, 0, 1));
+                    float alpha = Math.Clamp(soot, 0, 0.96f);
+                    if (ash > alpha * 0.6f) { c = Col.Lerp(c, new SKColor(128, 120, 110), ash / (ash + alpha)); alpha = MathF.Max(alpha, ash); }
+                    Put(img, x, y, c, alpha);
                 }
             img.Bleed();
             s.AddImage($"blast.scorch.{v + 1}", img, mx, my);
