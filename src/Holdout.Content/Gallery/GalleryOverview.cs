@@ -35,7 +35,6 @@ public static class GalleryOverview
         GalleryWorld.Sprite(parent, art["rug.1"], new Vector2(1.2f, Front - 0.2f), -80);
         GalleryWorld.Sprite(parent, art["blood.splat.2"], new Vector2(-1.9f, Front + 0.35f), -79, 0.9f);
         GalleryWorld.Sprite(parent, art["blood.splat.5"], new Vector2(3.3f, Front - 0.55f), -79);
-        GalleryWorld.Sprite(parent, art["blood.stain.2.5"], new Vector2(0.2f, Back - 0.25f), -79);
         GalleryWorld.Sprite(parent, art["box.2"], new Vector2(-6.1f, Back - 0.55f), -40);
 
         GalleryWorld.Sprite(parent, art["barricade.2"], new Vector2(-3.35f, Back + 0.15f), 5);
@@ -49,6 +48,8 @@ public static class GalleryOverview
         GalleryWorld.Figure(art, parent, "zombie.heavy", "zombie.heavy.a", "walk", new Vector2(4.25f, Back + 0.05f), 9, offset: 0.7f);
         GalleryWorld.Figure(art, parent, "zombie.thrower", "zombie.thrower.b", "throw", new Vector2(6.5f, Back + 0.2f), 7, offset: 0.2f);
         GalleryWorld.Sprite(parent, art["corpse.worker.1"], new Vector2(-0.35f, Front - 0.35f), 40);
+        // What ran from the head, on the floor the body lies on.
+        GalleryWorld.Sprite(parent, art["blood.stain.2.5"], new Vector2(1.25f, Front - 0.33f), 39);
     }
 
     /// <summary>The game's display along the top and its touch controls at the bottom right.</summary>

@@ -21,7 +21,8 @@ public sealed class CorpseLayout
     public float[] flats = [];
     public string[] flatPictures = [];
     [TuningRange(0.1, 4)] public float flatScale = 0.7f;
-    public float flatDepth = 0.6f;
+    /// <summary>Where the flat pictures lie, from the floor line: at the back of the floor, never up on the wall behind it.</summary>
+    [TuningRange(-2, 0.1)] public float flatDepth;
     public Color flatTint = new(0.55f, 0.55f, 0.6f, 1f);
     public int flatOrder = -50;
 }
@@ -30,7 +31,8 @@ public sealed class CorpseLayout
 public static class RoomCorpses
 {
     public const string TableFile = "corpses.table";
-    const string Rig = "zombie.standard";
+    // Tinted and wounded as on a living zombie: the flesh and clothes, not a helmet, a vest or a club.
+    static readonly string[] BodyParts = ["torso", "head", "upperarm_near", "forearm_near", "hand_near", "upperarm_far", "forearm_far", "hand_far"];
     static readonly string[] LegParts = ["thigh_far", "shin_far", "foot_far", "thigh_near", "shin_near", "foot_near"];
 
     static TuningTable? table;
@@ -74,7 +76,8 @@ public static class RoomCorpses
     {
         var kindSection = ZombieTemplates.Table[kind];
         var art = ZombieTemplates.Art(kindSection);
-        var rig = ContentArt.Rigs[Rig];
+        // The kind's own rig: a heavy's joints sit wider than a walker's, a soldier has his vest and helmet.
+        var rig = ContentArt.Rigs[art.rig];
         var look = ContentArt.Sheet(art.sheet);
         string skin = art.look + "." + art.variants[index % art.variants.Length];
 
@@ -84,18 +87,30 @@ public static class RoomCorpses
         var dead = root.AddComponent<DeadZombie>();
         var parts = new Dictionary<string, SpriteRenderer>(StringComparer.Ordinal);
         var stand = rig.Pose("stand");
+        var meats = ContentArt.Sheet("zombie_meat");
         foreach (var part in rig.Parts)
         {
             var parent = part.Parent is null ? root.Transform : parts[part.Parent].Transform;
             var go = new GameObject(art.ObjectName(part.Name), parent);
             go.Transform.LocalPosition = new Vector3(part.Parent is null ? stand.Root : part.Joint, 0f);
             var r = go.AddComponent<SpriteRenderer>();
-            r.Sprite = look.SpriteOnOwnTexture(global::Holdout.Engine.Rig.SpriteName(skin, part.Name));
+            r.Sprite = look.SpriteOnOwnTexture(Rig.SpriteName(skin, part.Name));
             // No sorting group: the zombies' depth sorter orders every group each frame, and a
             // corpse never moves; its parts are drawn at the corpses' own order instead.
             r.SortingOrder = layout.order + part.Order * 2 + 1;
+            // The flesh under the part, shown where a wound is painted (as on a living zombie).
+            string meatName = "zombie.meat." + art.meat + "." + part.Name;
+            if (meats.Contains(meatName))
+            {
+                var meat = new GameObject("meat", go.Transform);
+                var mr = meat.AddComponent<SpriteRenderer>();
+                mr.Sprite = meats.SpriteOnOwnTexture(meatName);
+                mr.SortingOrder = layout.order + part.Order * 2;
+                meat.SetActive(false);
+            }
             parts[part.Name] = r;
-            (LegParts.Contains(part.Name) ? dead.spritesOfLegs : dead.spritesOfBody).Add(r);
+            if (LegParts.Contains(part.Name)) dead.spritesOfLegs.Add(r);
+            else if (BodyParts.Contains(part.Name)) dead.spritesOfBody.Add(r);
         }
         dead.materialHolesSkin = ZombieTemplates.HoleMaterial(kindSection, art, skin + " corpse holes");
         dead.wounds = layout.wounds;

@@ -116,10 +116,18 @@ public static class Characters
             if (rig == throwerRig)
             {
                 // the club hangs forward from the fist; thrown, it trails the arm
-                foreach (var p in rig.Poses) p["cudgel"] = p.Name.StartsWith("throw", StringComparison.Ordinal) ? 200 : p.Name.StartsWith("corpse", StringComparison.Ordinal) ? 120 : 160;
+                foreach (var p in rig.Poses) p["cudgel"] = p.Name.StartsWith("throw", StringComparison.Ordinal) ? 200 : 160;
             }
             string skin0 = rig.Skins[0];
             rig.ReferenceSkin = part => ctx.Find(skin0 + "." + part);
+            foreach (var p in rig.Poses.Where(p => p.Name.StartsWith("corpse", StringComparison.Ordinal)))
+            {
+                Poses.Rest(rig, p, rig.ReferenceSkin);
+                if (rig != throwerRig) continue;
+                // the club goes down along the floor from the hand where it came to rest
+                p["cudgel"] = CudgelOnFloor(p);
+                Poses.Rest(rig, p, rig.ReferenceSkin);
+            }
             rig.Clips.Add(("stand", 1, true, ["stand"]));
             rig.Clips.Add(("walk", 8, true, Enumerable.Range(1, 8).Select(i => "walk." + i).ToArray()));
             rig.Clips.Add(("run", 10, true, Enumerable.Range(1, 6).Select(i => "run." + i).ToArray()));
@@ -135,6 +143,15 @@ public static class Characters
         BuildCorpses(ctx, [standardRig, armouredRig, throwerRig], heavyRig);
         BuildPlayer(ctx);
         BuildDummy(ctx);
+    }
+
+    /// <summary>The club's angle in the hand that lays it along the floor, on the side the hand points to.</summary>
+    private static float CudgelOnFloor(Pose p)
+    {
+        float hand = p.RootAngle + p["torso"] + p["upperarm_near"] + p["forearm_near"] + p["hand_near"];
+        // The club points up from its grip, the hand down from its wrist; 90 lays the club to the left, -90 to the right.
+        float side = MathF.Sin(hand * MathF.PI / 180f) < 0 ? 90 : -90;
+        return side - hand;
     }
 
     private static void BuildCorpses(Ctx ctx, Rig[] standard, Rig heavy)

@@ -97,14 +97,16 @@ public static class Poses
             };
             list.Add(Make("strike." + (i + 1), w));
         }
+        // Kneeling on both knees over the body, shins flat on the floor behind and the insteps down,
+        // hunched forward with the hands down on the meal; the body rocks down and up to chew.
         for (int i = 0; i < 3; i++)
         {
             float bob = i == 1 ? 8 : 0;
             list.Add(Make("eat." + (i + 1), new W
             {
-                Torso = 58 + bob, Head = 75 + bob * 1.5f, UaN = -20 + bob, FaN = -150 + bob, HaN = -170,
-                UaF = -10, FaF = -130, HaF = -150,
-                ThN = -88, ShN = 4, FtN = 80, ThF = -10, ShF = 88, FtF = 95,
+                Torso = 56 + bob, Head = 72 + bob * 1.5f, UaN = -34 + bob, FaN = -72 + bob, HaN = -96,
+                UaF = -22, FaF = -58, HaF = -80,
+                ThN = -12, ShN = 92, FtN = 178, ThF = -4, ShF = 96, FtF = 184,
             }));
         }
         float[] ht = [-6, -16, -4];
@@ -160,15 +162,94 @@ public static class Poses
         return list;
     }
 
+    /// <summary>
+    /// Bodies at rest on the floor. A root angle of -90 lays the figure on its back, head to the
+    /// right: a limb angle of 0 then points to the feet, +90 into the floor, 180 past the head.
+    /// At +90 it lies face down, head to the left, and -90 points into the floor.
+    /// </summary>
     public static List<Pose> Corpses()
     {
         return
         [
-            Make("corpse.1", new W { RootAngle = -90, Torso = 0, Head = -20, UaN = 40, FaN = 20, HaN = 10, UaF = -40, FaF = -70, HaF = -60, ThN = 8, ShN = 20, FtN = 60, ThF = -14, ShF = -4, FtF = 40 }),
-            Make("corpse.2", new W { RootAngle = 88, Torso = 0, Head = 15, UaN = 60, FaN = 100, HaN = 90, UaF = -20, FaF = -10, HaF = 0, ThN = -10, ShN = -30, FtN = -100, ThF = 20, ShF = 10, FtF = -90 }),
-            Make("corpse.3", new W { RootAngle = 0, Torso = -28, Head = -5, UaN = 10, FaN = -10, HaN = -20, UaF = 30, FaF = 0, HaF = 0, ThN = -92, ShN = -40, FtN = -30, ThF = -86, ShF = -60, FtF = -40 }),
-            Make("corpse.4", new W { RootAngle = -96, Torso = 30, Head = 50, UaN = -100, FaN = -140, HaN = -150, UaF = -60, FaF = -100, HaF = -110, ThN = -60, ShN = 30, FtN = 40, ThF = -40, ShF = 50, FtF = 60 }),
+            // On its back: the far arm flung out past the head, the near one along the side, one knee fallen slightly open.
+            Make("corpse.1", new W { RootAngle = -90, Torso = 0, Head = 6, UaN = 42, FaN = 8, HaN = 4, UaF = 136, FaF = 172, HaF = 178, ThN = 16, ShN = 4, FtN = 14, ThF = 8, ShF = -2, FtF = 20 }),
+            // Face down, both arms reaching out past the head along the floor, toes pointed.
+            Make("corpse.2", new W { RootAngle = 90, Torso = 0, Head = 8, UaN = -142, FaN = -174, HaN = -180, UaF = -132, FaF = -168, HaF = -176, ThN = -14, ShN = -6, FtN = 74, ThF = -8, ShF = -2, FtF = 80 }),
+            // Fallen forward from its knees: shins flat on the floor behind, the face and chest down, the arms out in front.
+            Make("corpse.3", new W { RootAngle = 0, Torso = 122, Head = 128, UaN = -72, FaN = -96, HaN = -100, UaF = -50, FaF = -100, HaF = -104, ThN = -18, ShN = 90, FtN = 176, ThF = -8, ShF = 94, FtF = 182 }),
+            // Face down, the near arm along the side, the far one bent under the head, the near leg drawn up along the floor.
+            Make("corpse.4", new W { RootAngle = 90, Torso = 0, Head = 12, UaN = -34, FaN = -6, HaN = 2, UaF = -120, FaF = -190, HaF = -196, ThN = -40, ShN = -14, FtN = 72, ThF = -10, ShF = -4, FtF = 82 }),
         ];
+    }
+
+    /// <summary>
+    /// Lays a corpse pose down on the floor its torso lies on: the head and each limb segment from
+    /// the body outwards turn from the written angle, the least they must, until they lie along
+    /// that floor without the segment beyond reaching below it (else until the segment beyond
+    /// touches it); a hand, a foot or a held club turns only when it would reach below. No part
+    /// then holds the body up, and none hangs in the air beside it.
+    /// </summary>
+    public static void Rest(Rig rig, Pose pose, Func<string, SpriteDef?> skin)
+    {
+        string[][] chains =
+        [
+            ["head"],
+            ["upperarm_near", "forearm_near", "hand_near", "cudgel"], ["upperarm_far", "forearm_far", "hand_far"],
+            ["thigh_near", "shin_near", "foot_near"], ["thigh_far", "shin_far", "foot_far"],
+        ];
+        var moving = chains.SelectMany(c => c).ToHashSet(StringComparer.Ordinal);
+        bool Has(string part) => rig.Parts.Exists(p => p.Name == part);
+        // A part with what it carries that no chain moves (the vest on the torso, the helmet on the head).
+        bool Carried(string n, IReadOnlyCollection<string> parts) => parts.Contains(n) || (!moving.Contains(n) && rig.Parts.Exists(p => p.Name == n && p.Parent is not null && parts.Contains(p.Parent)));
+        float Lowest(IReadOnlyCollection<string> parts) => rig.GroundLift(rig.Solve(pose), skin, n => Carried(n, parts));
+        float floor = Lowest(["torso"]);
+        // A limb joint is as thick as the segments it joins: the next segment may sink a little where it starts.
+        const float Give = 3f;
+        bool Touches(float low, float give) => low <= floor + give && low >= floor - 0.75f;
+
+        bool Turn(string part, Func<bool> done)
+        {
+            float start = pose[part];
+            // By half degrees to and fro, nearest first.
+            for (float d = 0; d <= 90; d += 0.5f)
+            {
+                pose[part] = start + d;
+                if (done()) return true;
+                pose[part] = start - d;
+                if (done()) return true;
+            }
+            pose[part] = start;
+            return false;
+        }
+
+        foreach (var chain in chains)
+        {
+            for (int i = 0; i < chain.Length; i++)
+            {
+                string part = chain[i];
+                if (!Has(part)) continue;
+                string[] own = [part];
+                if (i >= 2)
+                {
+                    string[] end = chain[i..].Where(Has).ToArray();
+                    if (Lowest(end) > floor + Give) Turn(part, () => Lowest(end) <= floor + Give);
+                    continue;
+                }
+                // The hand or the foot beyond is turned up after, should it reach below.
+                string[] beyond = chain[i..Math.Min(chain.Length, 2)].Where(Has).ToArray();
+                // Lying along the floor, not standing up from it on its end: the next joint no higher than this one.
+                string? next = i + 1 < chain.Length && Has(chain[i + 1]) ? chain[i + 1] : null;
+                bool Flat()
+                {
+                    if (next is null) return true;
+                    var solved = rig.Solve(pose);
+                    return solved[next].MapPoint(0, 0).Y >= solved[part].MapPoint(0, 0).Y - Give * 2;
+                }
+                float give = i == 0 ? 0 : Give;
+                if (!Turn(part, () => Touches(Lowest(own), give) && Lowest(beyond) <= floor + Give && Flat()))
+                    Turn(part, () => Touches(Lowest(beyond), Give));
+            }
+        }
     }
 
     /// <summary>Rests on the rig of the player, still facing left; the player mirrors them.</summary>
