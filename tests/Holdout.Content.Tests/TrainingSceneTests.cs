@@ -158,7 +158,12 @@ public sealed class TrainingSceneTests : IDisposable
         {
             loop.Frame();
             Assert.True(SceneManager.ActiveScene.Name == TrainingScene.Name, $"frame {i}: the training left for '{SceneManager.ActiveScene.Name}'");
-            if (!manager.Exists()) manager = World.FindObjectOfType<ManagerZombies>()!;
+            if (!manager.Exists())
+            {
+                // A fallen player's training starts again: its manager takes the choice at its first tick.
+                manager = World.FindObjectOfType<ManagerZombies>()!;
+                continue;
+            }
             Assert.Equal((3, chosen.periodAdd), (manager.limitOnStage, manager.periodAdd));
             int alive = 0;
             foreach (var z in manager.entitiesOnStage)
