@@ -90,6 +90,56 @@ public sealed class AutopilotReplayTests : AppTest
             "the replay wrote the recorded bindings into the player's preferences");
     }
 
+    /// <summary>
+    /// Headless, with a player at the real keyboard and mouse beside the autopilot: once the hall is
+    /// in play he taps Esc, waits, then clicks Resume with his own mouse.
+    /// </summary>
+    sealed class PlayerAtTheKeysBackend : IBackend
+    {
+        public const int EscAt = 300, ClickAt = EscAt + 120;
+        readonly HeadlessBackend inner = new();
+        readonly InputSnapshot devices = new() { MousePosition = new System.Numerics.Vector2(5f, 5f) };
+        int frame;
+        public int framesPaused, framesWatched;
+        public bool resumed;
+        public string Name => "player at the keys";
+        public float NextFrameDelta() => inner.NextFrameDelta();
+
+        public void PollInput()
+        {
+            frame++;
+            devices.SetKey(KeyCode.Escape, frame == EscAt);
+            if (frame == ClickAt && GameObject.Find("Resume")?.GetComponent<RectTransform>() is { } resume)
+                devices.MousePosition = resume.ScreenRect.Center;
+            devices.SetMouseButton(0, frame == ClickAt + 1);
+            Input.Advance(devices);
+        }
+
+        public void Render()
+        {
+            if (frame > EscAt + 2 && frame < ClickAt)
+            {
+                framesWatched++;
+                if (Time.timeScale == 0f && GameObject.Find("Pause panel") is { ActiveInHierarchy: true }) framesPaused++;
+            }
+            if (frame == ClickAt + 10) resumed = Time.timeScale == 1f && GameObject.Find("Pause panel") is not { ActiveInHierarchy: true };
+        }
+
+        public bool CloseRequested => false;
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void A_player_watching_the_autopilot_pauses_it_with_esc_and_goes_on_with_a_click_of_his_own_mouse()
+    {
+        var player = new PlayerAtTheKeysBackend();
+        var (code, _, stderr) = RunProgram(["--scene", HouseScene.Hall, "--autopilot", "--frames", "460", "--seed", "11", "--data-dir", dataDir, "--highscore-url", NoTable], _ => player);
+        Assert.True(code == 0, stderr);
+        Assert.True(WeaponLine.numShots > 0, "the autopilot did not play");
+        Assert.Equal(player.framesWatched, player.framesPaused);
+        Assert.True(player.resumed, "the player's click on Resume did not resume");
+    }
+
     public static TheoryData<string, string> BrokenRecords => new()
     {
         { "", "empty" },

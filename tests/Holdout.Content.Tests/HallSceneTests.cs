@@ -118,6 +118,72 @@ public sealed class HallSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_fallen_player_leaves_the_room_after_the_sessions_death_delay()
+    {
+        SessionContent.Load();
+        try
+        {
+            SessionContent.Settings.deathDelay = 1.5f;
+            SceneManager.LoadNow(HouseScene.Hall);
+            Frames(30);
+            var player = Player.onStage!;
+            for (int i = 0; i < player.StartHealth && !player.isDead; i++) player.StrikeZombie();
+            Assert.True(player.isDead);
+            int frames = 0;
+            while (frames < 64 * 8 && ReferenceEquals(Player.onStage, player)) { loop.Frame(); frames++; }
+            Assert.InRange(frames / 64f, 1.5f, 1.6f);
+            Assert.Empty(logs.Errors);
+        }
+        finally { SessionContent.Load(); }
+    }
+
+    static Vector2 OverTheRoom => new(Screen.width * 0.6f, Screen.height * 0.6f);
+
+    [Fact]
+    public void The_rooms_opening_fade_holds_the_pointer_only_while_the_scene_is_still_covered()
+    {
+        SceneManager.LoadNow(HouseScene.Hall);
+        Frames(2);
+        var aim = Player.onStage!.buttonAimShot!.GameObject;
+        Assert.Equal("Room fade", EventSystem.Current.Raycast(OverTheRoom)?.Name);
+        int frames = 2;
+        while (frames < 64 * 3 && ScreenApperance.main is { } overlay && overlay.GameObject.ActiveSelf) { loop.Frame(); frames++; }
+        loop.Frame();
+        // The scene has faded in while the room's own darkening still lingers: clicks reach the room.
+        Assert.NotNull(GameObject.Find("Room fade"));
+        Assert.Same(aim, EventSystem.Current.Raycast(OverTheRoom));
+        Assert.Empty(logs.Errors);
+    }
+
+    [Fact]
+    public void The_pause_hides_every_button_of_the_room_the_weapons_one_too_and_resuming_brings_them_back()
+    {
+        SceneManager.LoadNow(HouseScene.Hall);
+        Frames(64 * 2);
+        var weapons = Rect("Open weapons");
+        var at = weapons.ScreenRect.Center;
+        Assert.Same(weapons.GameObject, EventSystem.Current.Raycast(at));
+
+        Tap(GamePause.BackKey);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.False(weapons.GameObject.ActiveInHierarchy);
+        Assert.Null(GameObject.Find("Controls"));
+        // A click where the weapons button stood opens nothing under the pause.
+        Input.Feed.MousePosition = at;
+        Input.Feed.SetMouseButton(0, true);
+        loop.Frame();
+        Input.Feed.SetMouseButton(0, false);
+        Frames(2);
+        Assert.Null(GameObject.Find("Weapons panel"));
+
+        Tap(GamePause.BackKey);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(weapons.GameObject.ActiveInHierarchy);
+        Assert.NotNull(GameObject.Find("Controls"));
+        Assert.Empty(logs.Errors);
+    }
+
+    [Fact]
     public void Walking_to_the_door_of_a_cleared_hall_offers_the_use_button_and_using_it_leads_on_to_the_kitchen()
     {
         SceneManager.Register(HouseScene.Kitchen, HouseScene.BuildKitchen);

@@ -9,7 +9,8 @@ namespace Holdout.Content;
 /// nearest living target's head and holds the left button, reloads with R when the magazine is
 /// empty, kicks with W when one is close, presses E when the use button is offered in a room
 /// whose zombies are all done, and walks with D and A while the way is clear. It reads the game only to decide; everything it does
-/// goes through the player's own controls.
+/// goes through the player's own controls. The real keys and mouse still count beside it; while the
+/// game stands still (paused), it lets go of everything and leaves the mouse to the player.
 /// </summary>
 public sealed class Autopilot(AutopilotSettings settings)
 {
@@ -92,6 +93,15 @@ public sealed class Autopilot(AutopilotSettings settings)
             return;
         }
         if (Press(feed, settings.roomButtons)) return;
+        if (Time.timeScale == 0f)
+        {
+            // The game is stopped (the player paused it, or opened a panel of his): hands off, so
+            // that his own mouse and keys work the screen until he lets the game go on.
+            Release(feed);
+            feed.MousePresent = false;
+            Input.FeedDrivesMouse = false;
+            return;
+        }
         float now = (float)Time.time;
         var at = player.Transform.Position;
         if (now >= nextScan || !Alive(target))

@@ -57,6 +57,8 @@ public static class PlayerTemplate
         var player = root.AddComponent<Player>();
         root.AddComponent<PlayerMove>();
         TemplateTuning.BindBehaviours(section, root, new ContentNames(sheet));
+        // The sessions' one number for it, which the developer corridor's death waits for too.
+        player.deathDelay = SessionContent.Settings.deathDelay;
 
         var figure = rig.Assemble(art.skin, sheet.Find, root.Transform, "Figure");
         // The rig's own arms hang down; the player's arms come with the weapon he holds.

@@ -76,8 +76,9 @@ public static class HouseScene
         if (furnish is not null) furnish(floor, room, player, canvas);
         else HouseRooms.Furnish(scene, room, floor, player, canvas, RoomManagers(floor, room));
 
-        Pause(canvas.Transform);
-        StoreScreens.InGameWeapons(GameContent.Store);
+        var (_, weapons) = StoreScreens.InGameWeapons(GameContent.Store);
+        // The pause hides every button of the game, the weapons' one too.
+        Pause(canvas.Transform, weapons.Transform);
         ShellContent.Interstitials();
         Fade();
     }
@@ -127,8 +128,8 @@ public static class HouseScene
     }
 
     /// <summary>Esc or P pauses; "To the menu" goes back to the mode's pre-game screen, where returning writes the session.</summary>
-    static void Pause(Transform controls)
-        => PauseScreen.Build(DefaultControls.CreateCanvas("Pause Canvas", 20).Transform, controls, SessionContent.PreGameScene(SessionContent.House));
+    static void Pause(params Transform[] controls)
+        => PauseScreen.Build(DefaultControls.CreateCanvas("Pause Canvas", 20).Transform, SessionContent.PreGameScene(SessionContent.House), controls);
 
     static void Fade()
     {

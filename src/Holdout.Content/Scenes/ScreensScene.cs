@@ -231,7 +231,7 @@ public static class ScreensScene
         leave.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-150, 50), new Vector2(240, 50));
         leave.OnClick.AddListener(door.Open);
 
-        PauseScreen.Build(canvas, controls.Transform, Name);
+        PauseScreen.Build(canvas, Name, controls.Transform);
 
         ShellContent.Interstitials();
         Fade(canvas);

@@ -9,8 +9,8 @@ namespace Holdout.Content;
 /// </summary>
 public static class PauseScreen
 {
-    /// <summary>Builds the pause under <paramref name="canvas"/>; <paramref name="controls"/> hide while it shows.</summary>
-    public static GamePause Build(Transform canvas, Transform controls, string sceneMenu)
+    /// <summary>Builds the pause under <paramref name="canvas"/>; <paramref name="controls"/> (the game's buttons) hide while it shows.</summary>
+    public static GamePause Build(Transform canvas, string sceneMenu, params Transform[] controls)
     {
         var pause = DefaultControls.CreateRect(canvas, "Pause");
         pause.Stretch();
@@ -30,7 +30,7 @@ public static class PauseScreen
         Row("Start again · Заново", "Start again").OnClick.AddListener(gamePause.ResetScene);
         OnlineScreens.ShareButton(panel.Transform, new Vector2(1f, 1f), new Vector2(-14, -8), canvas);
         gamePause.sceneMenu = sceneMenu;
-        gamePause.switchingActive = [panel.GameObject, controls.GameObject];
+        gamePause.switchingActive = [panel.GameObject, .. controls.Select(c => c.GameObject)];
         PanelBack.Presses(panel.GameObject, gamePause.resumeButton);
         panel.GameObject.SetActive(false);
         return gamePause;

@@ -196,8 +196,9 @@ public static class StoreScreens
     /// <summary>
     /// A game scene's weapons panel on a canvas of its own: a button at the top opens it, the
     /// game pauses while the player ticks the two bought weapons to carry, Go on hands them over.
+    /// Returns the panel and the button that opens it.
     /// </summary>
-    public static SelectWeapons InGameWeapons(StoreSettings settings, int sortingOrder = 15)
+    public static (SelectWeapons Panel, Button Open) InGameWeapons(StoreSettings settings, int sortingOrder = 15)
     {
         var canvas = DefaultControls.CreateCanvas("Weapons Canvas", sortingOrder).Transform;
         // At the bottom between the walk and the weapon buttons: clear of the health bar at the
@@ -236,6 +237,6 @@ public static class StoreScreens
         PanelBack.Presses(panel.GameObject, confirm);
         panel.GameObject.SetActive(false);
         open.OnClick.AddListener(() => panel.GameObject.SetActive(true));
-        return select;
+        return (select, open);
     }
 }

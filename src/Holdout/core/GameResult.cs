@@ -80,6 +80,16 @@ public class GameResult : Behaviour
     public static string FullTime(int seconds) => FullTime(seconds, SimpleLocalisation.isRussia());
 
     /// <summary>
+    /// The time a result screen shows: the time text, and for no time at all "0 sec." in the
+    /// player's language where the time text is empty (nothing stored or sent takes it).
+    /// </summary>
+    public static string ResultTime(int seconds)
+    {
+        bool russian = SimpleLocalisation.isRussia();
+        return seconds == 0 ? NumberText.Format(0) + (russian ? " сек." : " sec.") : FullTime(seconds, russian);
+    }
+
+    /// <summary>
     /// "1 h. 2 min. " for 3725 s, "2 min. 5 sec." for 125 s (seconds are dropped once there are
     /// hours); the empty text for 0. Each part of a negative time carries the minus sign.
     /// </summary>

@@ -390,7 +390,7 @@ public class SettingsStartGame : Behaviour
 
         GameResult.ResetAll();
         GameResult.SetParametr("scores", scores);
-        GameResult.SetParametr("timeLives", GameResult.FullTime(timeLives));
+        GameResult.SetParametr("timeLives", GameResult.ResultTime(timeLives));
         GameResult.SetParametr("kills", kills);
         GameResult.SetParametr(gameMode, currentCorridor);
 

@@ -74,6 +74,8 @@ public class Player : Behaviour, IWeaponHolder, IScreenApperancePlayExit
     public TouchButtonPointer? buttonStrikeLeg;
     /// <summary>Loaded after death with lives left / without.</summary>
     public string sceneReplay = "", sceneGameOver = "";
+    /// <summary>Seconds from the death to loading the replay or the game-over scene.</summary>
+    public float deathDelay = 4f;
     /// <summary>
     /// The player of a session's room: he comes in with the health, weapon and magazines the
     /// last room left him, leaves them to the next, and a death costs a life. Off for a player
@@ -708,7 +710,7 @@ public class Player : Behaviour, IWeaponHolder, IScreenApperancePlayExit
         TriggerShot(false);
         WeaponEnable(false);
 
-        Invoke(nameof(SceneGameOver), 4f);
+        Invoke(nameof(SceneGameOver), deathDelay);
 
         if (soundDeath is not null) PlaySound(soundDeath);
         death.Invoke();

@@ -131,7 +131,7 @@ public class TrainingManager : Behaviour
             float scores = scoresEarlier + (player is not null ? player.scores : 0f);
             int kills = killsEarlier + ManagerZombies.kills;
             GameResult.SetParametr("scoresTraining", (int)MathF.Floor(scores));
-            GameResult.SetParametr("timeTraining", GameResult.FullTime(TimeMark.Now() - markTimeGame));
+            GameResult.SetParametr("timeTraining", GameResult.ResultTime(TimeMark.Now() - markTimeGame));
             GameResult.SetParametr("kills", NumberText.Format(kills));
             // Only a fallen player leaves the room for the same training again.
             goesOn = player is not null && player.isDead;

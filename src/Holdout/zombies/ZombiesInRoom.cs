@@ -15,8 +15,13 @@ namespace Holdout;
 /// raised totals are what they count; a manager created earlier takes the rise through
 /// <see cref="ManagerZombies.AddTotal"/>.
 /// </para>
+/// <para>
+/// The room's own fade catches the pointer while the scene's fade overlay still covers the
+/// screen; once the overlay has revealed the room, which plays from then on, the pointer goes
+/// through to the room's controls even while the darkening lingers.
+/// </para>
 /// </summary>
-public class ZombiesInRoom : Behaviour
+public class ZombiesInRoom : Behaviour, IScreenApperance
 {
     /// <summary>Extra on-stage limit given out beyond the designed room, at most.</summary>
     public const int MaxExtraLimit = 12;
@@ -144,6 +149,12 @@ public class ZombiesInRoom : Behaviour
     {
         if (!numZombies.Exists()) return;
         if (left.TryFormat(leftChars, out int n, default, NumberText.Culture)) numZombies.SetContent(leftChars.AsSpan(0, n));
+    }
+
+    /// <summary>The scene's overlay has faded out: the room is in play and its fade stops taking clicks.</summary>
+    public void OnScreenApperance(string nameObject)
+    {
+        if (imageFade.Exists()) imageFade.RaycastTarget = false;
     }
 
     /// <summary>One step of the fade-in.</summary>

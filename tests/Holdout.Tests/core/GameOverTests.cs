@@ -104,6 +104,24 @@ public class GameOverTests : GameTest
         Assert.Contains("time: 1 min. 2 sec.,", SendHighscores.addonStringInfo, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(false, "0 sec.")]
+    [InlineData(true, "0 сек.")]
+    public void A_session_over_in_no_time_shows_zero_seconds_while_the_report_leaves_its_empty_time_out(bool russian, string shown)
+    {
+        SimpleLocalisation.Language = russian ? SimpleLocalisation.Russian : SimpleLocalisation.English;
+        var pre = new PreGame();
+        Frames(1);
+        pre.Leave();
+        Frames(1);
+        Player.numOfLives = 0;
+        SettingsStartGame.GameOver(resetWeapon: true);
+
+        Assert.Equal(0, SettingsStartGame.timeLives);
+        Assert.Equal(shown, GameResult.GetParametr("timeLives"));
+        Assert.DoesNotContain("time:", SendHighscores.addonStringInfo, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_room_wave_death_forgets_the_purchases_even_when_no_store_was_opened_since_the_restart()
     {
