@@ -29,23 +29,30 @@ public static class House
             sheet.AddImage("room." + room.Id, img, 0, FloorY);
         }
         var tiles = ctx.NewSheet("room_tiles", "Pieces that tile sideways to extend a room: wall strips (floor line at the pivot), a floor strip and a ceiling strip, 4 units wide.");
+        // The strips go on from the picture's right edge: its ceiling runs along the top of the wall,
+        // and the room's light as it falls on that edge lies over the whole strip, so no seam shows.
         foreach (var room in Rooms)
         {
             var r = ctx.R("tile." + room.Id);
+            using var edge = EdgeLight(room);
             var wall = Pixmap.Draw(480, FloorY, c =>
             {
                 c.ClipRect(new SKRect(0, 0, 480, FloorY));
                 PaintWall(c, room, r, 480, FloorY, tileable: true);
+                Ceiling(c, 480, r);
+                LightAcross(c, edge, 480);
             });
             tiles.AddImage("wall." + room.Id, wall, 0, FloorY);
         }
         foreach (var room in Rooms.Take(2))
         {
             var r = ctx.R("floor." + room.Id);
+            using var edge = EdgeLight(room);
             var floor = Pixmap.Draw(480, RoomH - FloorY, c =>
             {
                 c.Translate(0, -FloorY);
                 PaintFloor(c, room, r, 480);
+                LightAcross(c, edge, 480);
             });
             tiles.AddImage("floor." + room.Id, floor, 0, 0);
         }
@@ -70,6 +77,12 @@ public static class House
             DoorInWall(c, room.Id == "hall" ? 300 : 420, r, open: false);
             if (room.Id == "corridor") DoorInWall(c, 1380, r, open: true);
         }
+        Light(c, room);
+    }
+
+    /// <summary>The room's light over its picture: moonlight from the window, a lamp's warmth, the night at the edges.</summary>
+    private static void Light(SKCanvas c, Room room)
+    {
         // moonlight from the window falls on the floor; a lamp somewhere warms the left
         if (room.Window)
         {
@@ -95,6 +108,22 @@ public static class House
         {
             c.DrawRect(0, 0, RoomW, RoomH, vig);
         }
+    }
+
+    /// <summary>The room's light on the picture's last column, top to bottom, on its own (transparent where none falls).</summary>
+    private static SKBitmap EdgeLight(Room room)
+        => Pixmap.Draw(1, RoomH, c =>
+        {
+            c.Translate(-(RoomW - 1), 0);
+            Light(c, room);
+        }).ToSkia();
+
+    /// <summary>Lays the edge's light over the canvas, the same in every column of its <paramref name="w"/> (it stays tileable).</summary>
+    private static void LightAcross(SKCanvas c, SKBitmap edge, int w)
+    {
+        using var paint = new SKPaint { IsAntialias = false };
+        using var image = SKImage.FromBitmap(edge);
+        c.DrawImage(image, new SKRect(0, 0, 1, RoomH), new SKRect(0, 0, w, RoomH), new SKSamplingOptions(SKFilterMode.Nearest), paint);
     }
 
     private static void Ceiling(SKCanvas c, int w, Rng r)
