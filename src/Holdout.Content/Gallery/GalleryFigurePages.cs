@@ -105,12 +105,12 @@ public static class GalleryFigurePages
             GalleryWorld.Label(parent, look.Clips[i], new Vector2(xs[i], Feet - 0.36f), 0.13f, GalleryWorld.DimLabelColor);
         }
 
-        // A body from the rig in a corpse pose, and the two corpse pictures: one lying, one slumped against the wall.
-        GalleryWorld.Figure(art, parent, look.Rig, $"zombie.{look.Look}.a", look.Corpse, new Vector2(2.0f, Feet + 0.05f), 3);
+        // A body from the rig in a corpse pose on the figures' floor, and the two corpse pictures: one there too, one at the foot of the wall.
+        GalleryWorld.Figure(art, parent, look.Rig, $"zombie.{look.Look}.a", look.Corpse, new Vector2(2.0f, Feet), 3);
         GalleryWorld.Label(parent, $"pose {look.Corpse}", new Vector2(2.0f, Feet - 0.12f));
         GalleryWorld.Label(parent, "from the rig", new Vector2(2.0f, Feet - 0.36f), 0.13f, GalleryWorld.DimLabelColor);
         GalleryWorld.Sprite(parent, art[$"corpse.{look.Look}.2"], new Vector2(4.95f, GalleryWorld.FloorLine - 0.12f), 1);
-        GalleryWorld.Sprite(parent, art[$"corpse.{look.Look}.1"], new Vector2(4.75f, Feet + 0.02f), 4);
+        GalleryWorld.Sprite(parent, art[$"corpse.{look.Look}.1"], new Vector2(4.75f, Feet), 4);
         GalleryWorld.Label(parent, $"corpse.{look.Look}.1 and .2", new Vector2(4.8f, Feet - 0.12f));
         GalleryWorld.Label(parent, "pictures", new Vector2(4.8f, Feet - 0.36f), 0.13f, GalleryWorld.DimLabelColor);
     }
