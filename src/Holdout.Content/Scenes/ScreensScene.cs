@@ -22,7 +22,7 @@ public static class ScreensScene
     {
         Camera();
         var canvas = DefaultControls.CreateCanvas("Menu Canvas").Transform;
-        HouseBackdrop(canvas);
+        HouseBackdrop.BehindMenu(canvas);
 
         var menu = new GameObject("Menu", canvas).AddComponent<GameMenu>();
         var welcome = Label(canvas, "Welcome back · С возвращением", 26, new Vector2(0.5f, 1f), new Vector2(0, -40), "Welcome back");
@@ -145,19 +145,6 @@ public static class ScreensScene
         PanelBack.Presses(shade.GameObject, keep);
         shade.GameObject.SetActive(false);
         return shade;
-    }
-
-    /// <summary>The start screen's look behind the menus: the hall at night, dimmed, and the logo in the upper left corner.</summary>
-    static void HouseBackdrop(Transform canvas)
-    {
-        var backdrop = DefaultControls.CreateImage(canvas, "Backdrop", RoomArt.Picture("hall"), new Color(0.4f, 0.4f, 0.45f));
-        backdrop.RectTransform.Stretch();
-        backdrop.RaycastTarget = false;
-        var logo = ContentArt.Sheet("ui")["logo"];
-        float w = 240, h = w * logo.Rect.Height / logo.Rect.Width;
-        var image = DefaultControls.CreateImage(canvas, "Logo", logo, Color.White);
-        image.RectTransform.Place(new Vector2(0f, 1f), new Vector2(20, -20), new Vector2(w, h));
-        image.RaycastTarget = false;
     }
 
     /// <summary>A bar, a picture painted band by band as the steps run, and a line that shows once all is done.</summary>

@@ -33,14 +33,7 @@ public static class StartScene
 
     public static void Build(Scene scene)
     {
-        var cam = SceneCamera.Create();
-
-        var hall = RoomArt.Picture("hall");
-        var room = new GameObject("Hall").AddComponent<SpriteRenderer>();
-        room.Sprite = hall;
-        room.Color = new Color(0.55f, 0.55f, 0.6f);   // dimmed, so the panels read over it
-        var b = hall.LocalBounds;
-        room.Transform.LocalPosition = new Vector3(-(b.X + b.Width / 2), -(b.Y + b.Height / 2), 5f);
+        SceneCamera.Create();
 
         GameMusic.Ensure();
         ShellContent.EnsureHost();
@@ -63,11 +56,9 @@ public static class StartScene
         // ---- home ----
         var home = DefaultControls.CreateRect(c, "HomePanel");
         home.Stretch();
-        var logo = ui["logo"];
-        float w = 520, h = w * logo.Rect.Height / logo.Rect.Width;
-        var image = DefaultControls.CreateImage(home.Transform, "Logo", logo, Color.White);
-        image.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(w, h));
-        image.RaycastTarget = false;
+        // The hall at night, dimmed so the buttons read over it, with the logo on its bare wall.
+        HouseBackdrop.Picture(home.Transform, new Color(0.55f, 0.55f, 0.6f));
+        HouseBackdrop.Logo(home.Transform, 560);
         var play = DefaultControls.CreateButton(home.Transform, T("Play", "Играть"), 320, 64, "Play");
         play.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(320, 64));
         var quit = DefaultControls.CreateButton(home.Transform, T("Quit", "Выход"), 220, 48, "Quit");
@@ -80,14 +71,14 @@ public static class StartScene
             list.OnClick.AddListener(() => SceneManager.LoadScene(SceneListScene.Name));
         }
         var version = DefaultControls.CreateText(home.Transform, T("version ", "версия ") + Application.Version, 16, TextAnchor.LowerRight, UiSkin.DimTextColor, "Version");
-        version.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-24, 20), new Vector2(280, 30));
+        version.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-16, 10), new Vector2(280, 24));
+        version.Shadow = true;
 
         // ---- loading ----
         var loading = DefaultControls.CreateRect(c, "LoadingPanel");
         loading.Stretch();
         // Opaque: the loaded menu waits behind it until the bar has been seen.
-        var backdrop = DefaultControls.CreateImage(loading.Transform, "Backdrop", RoomArt.Picture("hall"), new Color(0.4f, 0.4f, 0.45f));
-        backdrop.RectTransform.Stretch();
+        HouseBackdrop.Picture(loading.Transform, HouseBackdrop.Dimmed);
         var spinner = DefaultControls.CreateImage(loading.Transform, "Loading picture", ui["loading.1"], Color.White);
         spinner.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(160, 160));
         spinner.Type = ImageType.Simple;

@@ -26,7 +26,14 @@ public static class House
             sheet.Padding = 0;
             var r = ctx.R("room." + room.Id);
             var img = Pixmap.Draw(RoomW, RoomH, c => PaintRoom(c, room, r, ctx));
-            sheet.AddImage("room." + room.Id, img, 0, FloorY);
+            var picture = sheet.AddImage("room." + room.Id, img, 0, FloorY);
+            if (room.Id == "hall")
+            {
+                // The bare wall left of the window, between the cornice's shadow and the door's
+                // frame: where a title can sit on the picture without covering anything drawn.
+                picture.Anchors["wall.bare.min"] = new SKPoint(24, 496);
+                picture.Anchors["wall.bare.max"] = new SKPoint(1060, 100);
+            }
         }
         var tiles = ctx.NewSheet("room_tiles", "Pieces that tile sideways to extend a room: wall strips (floor line at the pivot), a floor strip and a ceiling strip, 4 units wide.");
         // The strips go on from the picture's right edge: its ceiling runs along the top of the wall,

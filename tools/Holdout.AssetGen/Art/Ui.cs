@@ -62,22 +62,39 @@ public static class Ui
             c.Save();
             c.ClipPath(word, SKClipOperation.Intersect, true);
             Blotches(c, word.Bounds, r, Col.A(new SKColor(60, 40, 30), 0.35f), 30, 4, 12, 4);
-            // blood pours over the top of the letters and runs down
+            // Blood poured over the letters' tops: a wet cap of uneven depth that gathers into
+            // runs, on some letters and not others, so no straight edge cuts across the word.
             using var blood = Fill(new SKColor(120, 10, 12, 235));
-            for (int i = 0; i < 9; i++)
+            using var wet = Stroke(new SKColor(200, 60, 50, 150), 2);
+            float lx = 40;
+            for (int k = 0; k < 7; k++, lx += w + gap)
             {
-                float bx = r.F(40, 720), len = r.F(20, 80), bw = r.F(4, 9);
-                c.DrawRect(bx, top - 12, bw, len, blood);
-                c.DrawCircle(bx + bw / 2, top - 12 + len, bw * 0.7f, blood);
+                if (k is 1 or 5) continue;   // dry letters between the wet ones
+                float x0 = lx - 12, x1 = lx + w + 12, depth = r.F(4, 9);
+                var cap = new List<SKPoint> { P(x0, top - 16) , P(x1, top - 16) };
+                for (float px = x1; px >= x0; px -= 7)
+                    cap.Add(P(px, top - 10 + depth + 4 * MathF.Sin(px * 0.21f + k) + r.F(-1.5f, 1.5f)));
+                using var pour = Poly(cap.ToArray());
+                c.DrawPath(pour, blood);
+                for (int i = 0, runs = r.I(1, 4); i < runs; i++)
+                {
+                    float bx = r.F(lx, lx + w - 6), len = r.F(14, 60), bw = r.F(4, 8);
+                    using var run = Smooth(P(bx, top - 8), P(bx + bw, top - 8), P(bx + bw * 0.8f, top + len), P(bx + bw / 2, top + len + bw * 0.6f), P(bx + bw * 0.2f, top + len));
+                    c.DrawPath(run, blood);
+                    c.DrawLine(bx + bw * 0.3f, top, bx + bw * 0.3f, top + len - 2, wet);
+                }
             }
-            c.DrawRect(0, top - 12, 760, 16, blood);
             c.Restore();
             using var drip = Fill(new SKColor(110, 8, 10, 230));
-            for (int i = 0; i < 6; i++)
+            // Drops hang from the letters' feet, never from the gaps between them.
+            for (int i = 0, tries = 0; i < 6 && tries < 60; tries++)
             {
                 float bx = r.F(60, 700), y0 = top + h + 8, len = r.F(10, 50);
-                c.DrawRect(bx, y0 - 6, 5, len, drip);
+                if (!word.Contains(bx + 2.5f, y0 - 4)) continue;
+                using var hang = Smooth(P(bx, y0 - 8), P(bx + 5, y0 - 8), P(bx + 4.5f, y0 - 6 + len), P(bx + 2.5f, y0 - 2 + len), P(bx + 0.5f, y0 - 6 + len));
+                c.DrawPath(hang, drip);
                 c.DrawCircle(bx + 2.5f, y0 - 6 + len, 4, drip);
+                i++;
             }
         });
     }
