@@ -30,78 +30,112 @@ public sealed class LayoutSizesTests : IDisposable
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
     }
 
-    /// <summary>The widgets of the scene shown now that reach outside a <paramref name="w"/>×<paramref name="h"/> window, by name and rectangle.</summary>
-    public static List<string> OffScreen(int w, int h)
+    /// <summary>
+    /// The screens a player reaches, each as a scene and what is done in it: the menu's panels
+    /// are shown one by one, a game scene is paused.
+    /// </summary>
+    static readonly Dictionary<string, (string Scene, Action<GameLoop>? Open)> Reached = new()
     {
-        var found = new List<string>();
-        foreach (var g in World.FindObjectsOfType<Graphic>())
-        {
-            if (!g.IsActiveAndEnabled || g.Canvas is null) continue;
-            if (g is Text t && t.ContentChars.IsEmpty) continue;
-            if (g.Color.A <= 0.01f) continue;
-            if (Masked(g.Transform)) continue;
-            var r = g.GetComponent<RectTransform>()!.ScreenRect;
-            // A text shows its lines, not its whole box: the box a wide caption is given may overhang.
-            if (g is Text text) r = Inked(text, r);
-            // A backdrop that covers the whole window may be cut by its edges.
-            if (r.XMin <= 0.5f && r.YMin <= 0.5f && r.XMax >= w - 0.5f && r.YMax >= h - 0.5f) continue;
-            const float slack = 1f;
-            if (r.XMin < -slack || r.YMin < -slack || r.XMax > w + slack || r.YMax > h + slack)
-                found.Add($"{NameOf(g.Transform)} at {r.XMin:0},{r.YMin:0}..{r.XMax:0},{r.YMax:0}");
-        }
-        return found;
-    }
-
-    static Rect Inked(Text text, Rect box)
-    {
-        float scale = text.Canvas!.ScaleFactor;
-        var size = text.PreferredSize * scale;
-        float w = MathF.Min(box.Width, size.X), h = MathF.Min(box.Height, size.Y);
-        string a = text.Alignment.ToString();
-        float x = a.EndsWith("Left", StringComparison.Ordinal) ? box.XMin : a.EndsWith("Right", StringComparison.Ordinal) ? box.XMax - w : box.Center.X - w / 2;
-        float y = a.StartsWith("Upper", StringComparison.Ordinal) ? box.YMax - h : a.StartsWith("Lower", StringComparison.Ordinal) ? box.YMin : box.Center.Y - h / 2;
-        return new Rect(x, y, w, h);
-    }
-
-    static bool Masked(Transform t)
-    {
-        for (var p = t.Parent; p is not null; p = p.Parent)
-            if (p.GameObject.GetComponent<RectMask>() is { } m && m.IsActiveAndEnabled) return true;
-        return false;
-    }
-
-    static string NameOf(Transform t) => t.Parent is null ? t.GameObject.Name : NameOf(t.Parent) + "/" + t.GameObject.Name;
-
-    public static TheoryData<string> Screens => new()
-    {
-        StartScene.Name, ScreensScene.Name, HouseScene.Hall, StoreScene.Name, ControlsScene.Name, "modes", TrainingScene.MenuName, TrainingScene.ResultName,
+        ["start"] = (StartScene.Name, null),
+        ["menu"] = (ScreensScene.Name, null),
+        ["menu again"] = (ScreensScene.Name, l => World.FindObjectsOfType<Text>(includeInactive: true).Single(t => t.GameObject.Name == "Welcome back").GameObject.SetActive(true)),
+        ["about"] = (ScreensScene.Name, l => MenuPanel("About")),
+        ["menu loading"] = (ScreensScene.Name, l => MenuPanel("Loading")),
+        ["settings"] = (ScreensScene.Name, l => MenuPanel("Settings")),
+        ["highscores"] = (ScreensScene.Name, l => MenuPanel("Highscores")),
+        ["result form"] = (ScreensScene.Name, l => MenuPanel("Result")),
+        ["statistics"] = (ScreensScene.Name, l => MenuPanel("Statistics")),
+        ["hall"] = ("hall", null),
+        ["hall paused"] = ("hall", l => World.FindObjectsOfType<GamePause>().Single().SwitchPause()),
+        ["store"] = (StoreScene.Name, null),
+        ["controls"] = (ControlsScene.Name, null),
+        ["modes"] = ("modes", null),
+        ["pre-game"] = ("pre-game", null),
+        ["game over"] = ("game over", null),
+        ["training menu"] = (TrainingScene.MenuName, null),
+        ["training result"] = (TrainingScene.ResultName, null),
     };
+
+    public static TheoryData<string> Screens => new(Reached.Keys);
+
+    /// <summary>Widgets drawn over each other on purpose.</summary>
+    static readonly (string A, string B)[] Deliberate =
+    [
+        // The period's icons pack together for a short period and spread for a long one.
+        ("Period icon", "Period icon"),
+        // One weapon-switch button with two faces, one shown at a time; the layout editor shows both at their shared place.
+        ("Button.MainWeapon", "Button.BackupWeapon"),
+    ];
+
+    /// <summary>Shows the menu's panel whose object is named <paramref name="name"/> (as its own button would).</summary>
+    static void MenuPanel(string name)
+    {
+        var switcher = World.FindObjectsOfType<SwitchUI>().Single();
+        var panel = switcher.list.Single(r => r is not null && r.GameObject.Name == name)!;
+        switcher.Show(panel);
+    }
+
+    /// <summary>Opens one screen of <see cref="Reached"/> in a <paramref name="w"/>×<paramref name="h"/> window at UI step <paramref name="step"/>.</summary>
+    GameLoop Open(string screen, int w, int h, int step)
+    {
+        StaticState.ResetAll();
+        SceneManager.ClearBuildList();
+        PersistentData.Folder = data;
+        GameContent.Register();
+        GameContent.LoadTables();
+        Screen.SetResolution(w, h);
+        UiScale.Step = step;
+        var loop = new GameLoop(new HeadlessBackend(1f / 64f));
+        var (scene, open) = Reached[screen];
+        // Some scenes are named in the session table.
+        SceneManager.LoadNow(scene switch
+        {
+            "hall" => HouseScene.Hall,
+            "modes" => SessionScenes.ModesName,
+            "pre-game" => SessionScenes.HouseStartName,
+            "game over" => SessionScenes.ResultName,
+            _ => scene,
+        });
+        // Past the fade-in and the titles' first bounce.
+        for (int i = 0; i < 40; i++) loop.Frame();
+        if (open is not null)
+        {
+            open(loop);
+            for (int i = 0; i < 2; i++) loop.Frame();
+        }
+        return loop;
+    }
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void No_widget_leaves_the_window_at_any_size_or_ui_step(string scene)
+    public void No_widget_leaves_the_window_or_lies_over_another_at_any_size_or_ui_step(string screen)
     {
         var problems = new List<string>();
         foreach (var (w, h) in new[] { (1000, 800), (1280, 720), (1920, 1080), (2560, 1080) })
         {
             for (int step = 0; step < UiScale.Steps.Length; step++)
             {
-                StaticState.ResetAll();
-                SceneManager.ClearBuildList();
-                PersistentData.Folder = data;
-                GameContent.Register();
-                SessionContent.Load();
-                Screen.SetResolution(w, h);
-                UiScale.Step = step;
-                var loop = new GameLoop(new HeadlessBackend(1f / 64f));
-                // The game modes' scene is named in the session table.
-                SceneManager.LoadNow(scene == "modes" ? SessionScenes.ModesName : scene);
-                for (int i = 0; i < 3; i++) loop.Frame();
-                foreach (var p in OffScreen(w, h)) problems.Add($"{w}×{h} at {UiScale.Steps[step] * 100:0}%: {p}");
+                Open(screen, w, h, step);
+                string at = $"{w}×{h} at {UiScale.Steps[step] * 100:0}%";
+                foreach (var p in LayoutCheck.OffScreen(w, h)) problems.Add($"{at}: off the window: {p}");
+                foreach (var p in LayoutCheck.Overlaps(w, h, Deliberate)) problems.Add($"{at}: overlap: {p}");
             }
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct().Take(40)));
     }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_text_reads_at_1280_by_720_large_enough_and_clear_of_its_background(string screen)
+    {
+        Open(screen, 1280, 720, UiScale.DefaultStep);
+        var problems = LayoutCheck.SmallText(1280, 720, MinTextPixels).Select(p => "small: " + p)
+            .Concat(LayoutCheck.LowContrast(1280, 720).Select(p => "low contrast: " + p)).ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(40)));
+    }
+
+    /// <summary>The smallest text a player should have to read, in screen pixels of a 1280×720 window.</summary>
+    const float MinTextPixels = 12f;
 
     [Fact]
     public void A_panel_moved_off_the_window_is_found()
@@ -114,11 +148,73 @@ public sealed class LayoutSizesTests : IDisposable
         var panel = DefaultControls.CreatePanel(canvas.Transform, "Moved");
         panel.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-20, -20), new Vector2(300, 200));
         loop.Frame();
-        Assert.Empty(OffScreen(1280, 720));
+        Assert.Empty(LayoutCheck.OffScreen(1280, 720));
 
         panel.RectTransform.Place(new Vector2(1f, 1f), new Vector2(120, -20), new Vector2(300, 200));   // its right part past the edge
         loop.Frame();
-        Assert.Contains(OffScreen(1280, 720), p => p.Contains("Moved", StringComparison.Ordinal));
+        Assert.Contains(LayoutCheck.OffScreen(1280, 720), p => p.Contains("Moved", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_panel_moved_onto_another_is_found_while_labels_in_their_own_widgets_are_not()
+    {
+        Screen.SetResolution(1280, 720);
+        var loop = new GameLoop(new HeadlessBackend(1f / 64f));
+        var canvas = DefaultControls.CreateCanvas();
+        var left = DefaultControls.CreateTitledPanel(canvas.Transform, "Left", "Left");
+        left.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-250, 0), new Vector2(400, 300));
+        var ok = DefaultControls.CreateButton(left.Transform, "OK", 200, 48, "OK");
+        ok.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(200, 48));
+        var note = DefaultControls.CreateText(canvas.Transform, "on the panel", 20, TextAnchor.MiddleCenter, UiSkin.TextColor, "Note");
+        note.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-250, 40), new Vector2(300, 30));   // drawn wholly on the left panel
+        var right = DefaultControls.CreatePanel(canvas.Transform, "Right");
+        right.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(250, 0), new Vector2(400, 300));
+        var slider = DefaultControls.CreateSlider(right.Transform, 0, 1, 0.5f, false, 260, "Slider");   // handle over its track
+        slider.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260, 30));
+        loop.Frame();
+        Assert.Empty(LayoutCheck.Overlaps(1280, 720));
+
+        right.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(100, 0), new Vector2(400, 300));   // onto the left one
+        loop.Frame();
+        Assert.Contains(LayoutCheck.Overlaps(1280, 720), p => p.StartsWith("Canvas/Right ", StringComparison.Ordinal) && p.Contains("over Canvas/Left ", StringComparison.Ordinal));
+
+        right.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(250, 0), new Vector2(400, 300));
+        note.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-250, -126), new Vector2(300, 30));   // half over the button, not its own
+        loop.Frame();
+        Assert.Contains(LayoutCheck.Overlaps(1280, 720), p => p.StartsWith("Canvas/Note ", StringComparison.Ordinal));
+
+        // A window-wide shade under a dialog: what lies beneath no longer counts.
+        note.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-250, 40), new Vector2(300, 30));
+        var shade = DefaultControls.CreateImage(canvas.Transform, "Shade", null, new Color(0, 0, 0, 0.6f));
+        shade.RectTransform.Stretch();
+        var dialog = DefaultControls.CreatePanel(canvas.Transform, "Dialog");
+        dialog.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 200));
+        loop.Frame();
+        Assert.Empty(LayoutCheck.Overlaps(1280, 720));
+    }
+
+    [Theory]
+    [InlineData(20, 0.87f, 0.8f, false, false)]   // the skin's text on its panel
+    [InlineData(10, 0.87f, 0.8f, true, false)]    // too small at 1280×720
+    [InlineData(20, 0.2f, 0.8f, false, true)]     // dark grey on the dark panel
+    [InlineData(20, 0.5f, 0.8f, false, true)]     // mid grey on the dark panel, under 4.5 : 1
+    [InlineData(30, 0.5f, 0.8f, false, false)]    // large text needs 3 : 1
+    [InlineData(20, 0.87f, 0.1f, false, true)]    // bone on a pale field
+    public void Small_or_faint_text_is_found(int size, float grey, float fieldDarkness, bool small, bool faint)
+    {
+        Screen.SetResolution(1280, 720);
+        var loop = new GameLoop(new HeadlessBackend(1f / 64f));
+        var canvas = DefaultControls.CreateCanvas();
+        var panel = DefaultControls.CreatePanel(canvas.Transform, "Panel");
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 300));
+        var field = DefaultControls.CreateImage(panel.Transform, "Field", null, new Color(1 - fieldDarkness, 1 - fieldDarkness, 1 - fieldDarkness));
+        field.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 100));
+        if (fieldDarkness > 0.5f) field.Enabled = false;   // the panel's own picture is behind the text
+        var text = DefaultControls.CreateText(panel.Transform, "Zombies left", size, TextAnchor.MiddleCenter, new Color(grey, grey, grey), "Label");
+        text.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380, 60));
+        loop.Frame();
+        Assert.Equal(small, LayoutCheck.SmallText(1280, 720, MinTextPixels).Count > 0);
+        Assert.Equal(faint, LayoutCheck.LowContrast(1280, 720).Count > 0);
     }
 
     [Theory]

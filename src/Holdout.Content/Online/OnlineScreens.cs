@@ -190,7 +190,7 @@ public static class OnlineScreens
         later.formSend = panel.GameObject;
         keep.OnClick.AddListener(() => kept.GameObject.SetActive(true));
 
-        var share = ShareButton(p, new Vector2(1f, 1f), new Vector2(-14, -8), canvas);
+        var share = ShareButton(p.Find("Title")!, new Vector2(1f, 0.5f), new Vector2(-4, 0), canvas);
         return new ResultForm(panel, form, later, share);
     }
 
@@ -201,8 +201,8 @@ public static class OnlineScreens
     public static ShareImage ShareButton(Transform parent, Vector2 anchor, Vector2 position, Transform noticeParent)
     {
         var ui = ContentArt.Sheet("ui");
-        var button = DefaultControls.CreateButton(parent, "", 44, 40, "Share");
-        button.GetComponent<RectTransform>()!.Place(anchor, position, new Vector2(40, 36));
+        var button = DefaultControls.CreateButton(parent, "", 40, 32, "Share");
+        button.GetComponent<RectTransform>()!.Place(anchor, position, new Vector2(40, 32));
         var icon = DefaultControls.CreateImage(button.Transform, "Icon", ui["icon.share"], Color.White);
         icon.Type = ImageType.Simple;
         icon.PreserveAspect = true;

@@ -25,26 +25,28 @@ public static class ScreensScene
         HouseBackdrop.BehindMenu(canvas);
 
         var menu = new GameObject("Menu", canvas).AddComponent<GameMenu>();
-        var welcome = Label(canvas, "Welcome back · С возвращением", 26, new Vector2(0.5f, 1f), new Vector2(0, -40), "Welcome back");
+        var welcome = Label(canvas, "Welcome back · С возвращением", 24, new Vector2(1f, 1f), new Vector2(-20, -20), "Welcome back");
+        welcome.RectTransform.SizeDelta = new Vector2(360, 40);
+        welcome.Alignment = TextAnchor.MiddleRight;
         welcome.GameObject.SetActive(false);
         menu.restartScene.AddListener(() => welcome.GameObject.SetActive(true));
 
         GameMusic.Ensure();
         var main = Panel(canvas, "Main", "Menu · Меню");
-        main.RectTransform.SizeDelta = new Vector2(520, 574);   // eight rows of 62 under the title, with a margin
+        main.RectTransform.SizeDelta = new Vector2(520, 520);   // eight rows of 56 under the title, with a margin
         var about = Panel(canvas, "About", "About · Об игре");
         var loading = Panel(canvas, "Loading", "Loading · Загрузка");
         SwitchUI? switcher = null;
         var settings = SettingsScreen.Build(canvas, () => switcher?.Show(main.RectTransform));
         var board = OnlineScreens.BuildHighscores(canvas);
 
-        float y = -70;
+        float y = -62;
         Button Row(Transform panel, string label, string name, Action click)
         {
-            var b = DefaultControls.CreateButton(panel, label, 420, 50, name);
-            b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(420, 50));
+            var b = DefaultControls.CreateButton(panel, label, 420, 48, name);
+            b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(420, 48));
             b.OnClick.AddListener(click);
-            y -= 62;
+            y -= 56;
             return b;
         }
         // The game: its modes, each with its pre-game screen and session.
@@ -85,7 +87,7 @@ public static class ScreensScene
         var tabs = new[] { ("Menu · Меню", "Tab Main"), ("About · Об игре", "Tab About"), ("Statistics · Статистика", "Tab Statistics") }.Select((t, i) =>
         {
             var b = DefaultControls.CreateButton(canvas, t.Item1, 200, 44, t.Item2);
-            b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-210 + 210 * i, 60), new Vector2(200, 44));
+            b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-210 + 210 * i, 14), new Vector2(200, 44));
             return b;
         }).ToArray();
         var statistics = StatisticsScreen.Build(canvas, [SessionContent.House], () => switcher?.Show(main.RectTransform));
@@ -117,6 +119,11 @@ public static class ScreensScene
             resume.Interactable = false;
             NewGame();
         });
+
+        // Settings fill the window: the logo and the tabs give way while it shows.
+        var room = menu.GameObject.AddComponent<HiddenWhileShown>();
+        room.panels = [settings.GameObject];
+        room.hidden = [.. tabs.Select(t => t.GameObject), canvas.Find("Logo")!.GameObject];
 
         OnlineScreens.BuildVersionNotice(canvas);
         Fade(canvas);

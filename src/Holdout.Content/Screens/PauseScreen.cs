@@ -14,6 +14,10 @@ public static class PauseScreen
     {
         var pause = DefaultControls.CreateRect(canvas, "Pause");
         pause.Stretch();
+        // The game dims under the panel while it waits.
+        var shade = DefaultControls.CreateImage(pause.Transform, "Pause shade", null, new Color(0f, 0f, 0f, 0.55f));
+        shade.RectTransform.Stretch();
+        shade.GameObject.SetActive(false);
         var panel = DefaultControls.CreateTitledPanel(pause.Transform, "Pause · Пауза", "Pause panel");
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480, 290));
         float y = -70;
@@ -28,9 +32,10 @@ public static class PauseScreen
         gamePause.resumeButton = Row("Resume · Продолжить", "Resume");
         gamePause.exitInMenu = Row("To the menu · В меню", "To the menu");
         Row("Start again · Заново", "Start again").OnClick.AddListener(gamePause.ResetScene);
-        OnlineScreens.ShareButton(panel.Transform, new Vector2(1f, 1f), new Vector2(-14, -8), canvas);
+        // In the title bar's right end.
+        OnlineScreens.ShareButton(panel.Transform.Find("Title")!, new Vector2(1f, 0.5f), new Vector2(-4, 0), canvas);
         gamePause.sceneMenu = sceneMenu;
-        gamePause.switchingActive = [panel.GameObject, .. controls.Select(c => c.GameObject)];
+        gamePause.switchingActive = [shade.GameObject, panel.GameObject, .. controls.Select(c => c.GameObject)];
         PanelBack.Presses(panel.GameObject, gamePause.resumeButton);
         panel.GameObject.SetActive(false);
         return gamePause;

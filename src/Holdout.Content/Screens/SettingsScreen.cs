@@ -36,7 +36,7 @@ public static class SettingsScreen
     public static Image Build(Transform canvas, Action back)
     {
         var panel = DefaultControls.CreateTitledPanel(canvas, T("Settings", "Настройки"), "Settings");
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(920, 580));
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920, 580));
         var p = panel.Transform;
         var game = GameContent.GameSettings;
 

@@ -138,10 +138,10 @@ public static class TrainingScene
 
         training.limitOnStage = SliderRow(panel.Transform, "Zombies at once · Зомби сразу", -80, art.limitMin, art.limitMax, true, "Limit",
             v => NumberText.Format((int)v));
-        training.icons.AddRange(IconRow(panel.Transform, ui["icon.training.limit"], -130, art.limitMax, art));
+        training.icons.AddRange(IconRow(panel.Transform, ui["icon.training.limit"], -130, art.limitMax, art, "Limit icon "));
         training.periodAdd = SliderRow(panel.Transform, "New ones every · Новые каждые", -190, art.periodMin, art.periodMax, false, "Period",
             v => NumberText.Format(v, "0.0") + (SimpleLocalisation.isRussia() ? " с" : " s"));
-        training.iconsPeriod.AddRange(IconRow(panel.Transform, ui["icon.training.period"], -240, 5, art));
+        training.iconsPeriod.AddRange(IconRow(panel.Transform, ui["icon.training.period"], -240, 5, art, "Period icon "));
 
         var start = DefaultControls.CreateButton(panel.Transform, "Start · Начать", 260, 50, "Start training");
         start.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(140, 50), new Vector2(260, 50));
@@ -167,12 +167,12 @@ public static class TrainingScene
         return slider;
     }
 
-    static IEnumerable<Image> IconRow(Transform panel, Sprite icon, float y, int count, TrainingArt art)
+    static IEnumerable<Image> IconRow(Transform panel, Sprite icon, float y, int count, TrainingArt art, string name)
     {
         float width = art.iconStep * (count - 1);
         for (int i = 0; i < count; i++)
         {
-            var image = DefaultControls.CreateImage(panel, "Icon " + NumberText.Format(i + 1), icon, Color.White);
+            var image = DefaultControls.CreateImage(panel, name + NumberText.Format(i + 1), icon, Color.White);
             image.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-width / 2f + i * art.iconStep, y), new Vector2(art.iconSize, art.iconSize));
             image.PreserveAspect = true;
             image.RaycastTarget = false;

@@ -14,7 +14,7 @@ public sealed class UiSkin
     public const string SheetPath = "sprites/ui.json";
 
     public static readonly Color TextColor = new(0.87f, 0.83f, 0.74f);
-    public static readonly Color DimTextColor = new(0.56f, 0.53f, 0.47f);
+    public static readonly Color DimTextColor = new(0.68f, 0.64f, 0.57f);
     public static readonly Color AccentColor = new(0.94f, 0.63f, 0.2f);
     public static readonly Color BloodColor = new(0.62f, 0.1f, 0.07f);
     public static readonly Color PanelColor = Color.White;
