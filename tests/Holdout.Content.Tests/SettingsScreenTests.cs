@@ -36,7 +36,9 @@ public sealed class SettingsScreenTests : ContentSceneTest
         Find<Toggle>("Shells").IsOn = false;
         Find<Dropdown>("Ragdolls").Value = 0;
         Find<Slider>("Master volume").Value = 4;
-        Find<Dropdown>("UI size").Value = 4;
+        // A step above 100 % cannot grow a layout that already fills the 16:9 window: not offered.
+        Assert.Equal(["75 %", "87.5 %", "100 %"], Find<Dropdown>("UI size").Options.Select(o => o.text));
+        Find<Dropdown>("UI size").Value = 1;
         Find<Toggle>("Pause on focus loss").IsOn = true;
         Press("Apply");
         Application.Shutdown();
@@ -44,8 +46,9 @@ public sealed class SettingsScreenTests : ContentSceneTest
         Start();
 
         Assert.Equal((0f, false, GameContent.GameSettings.ragdollChoices[0]), (AudioListener.effectsVolume, Weapon.shells, ZombieInHome.maxRagdolls));
-        Assert.Equal((0.4f, 4, true), (AudioListener.volume, UiScale.Step, DesktopSettings.PauseOnFocusLoss));
+        Assert.Equal((0.4f, 1, true), (AudioListener.volume, UiScale.Step, DesktopSettings.PauseOnFocusLoss));
         Press("Open settings");
+        Assert.Equal(1, Find<Dropdown>("UI size").Value);
         Assert.False(Find<Toggle>("Sound").IsOn);
         Assert.Equal(0, Find<Dropdown>("Ragdolls").Value);
         Assert.Empty(logs.Errors);

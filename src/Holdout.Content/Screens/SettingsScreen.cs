@@ -90,10 +90,13 @@ public static class SettingsScreen
         var (effects, effectsValue) = right.Slider(T("Effects volume", "Громкость эффектов"), 0, 10, MathX.RoundToInt(DesktopSettings.EffectsVolume * 10), whole: true, "Effects volume");
         effectsValue.Content = NumberText.Format(effects.Value);
         effects.OnValueChanged.AddListener(v => { DesktopSettings.EffectsVolume = v / 10f; effectsValue.Content = NumberText.Format(v); });
-        var sizes = UiScale.Steps.Select(s => NumberText.Format(MathF.Round(s * 1000f) / 10f) + " %").ToArray();
+        // Only the sizes that change something in this window: the larger ones stop where the
+        // whole layout would no longer fit it.
+        var steps = UiScale.StepsThatShow(canvas.GameObject.GetComponent<Canvas>()!, Screen.width, Screen.height);
+        var sizes = steps.Select(i => NumberText.Format(MathF.Round(UiScale.Steps[i] * 1000f) / 10f) + " %").ToArray();
         var uiSize = right.Dropdown(T("Interface size", "Размер интерфейса"), sizes, "UI size");
-        uiSize.SetValueWithoutNotify(DesktopSettings.UiScaleStep);
-        uiSize.OnValueChanged.AddListener(i => DesktopSettings.UiScaleStep = i);
+        uiSize.SetValueWithoutNotify(UiScale.ShownAs(steps, DesktopSettings.UiScaleStep));
+        uiSize.OnValueChanged.AddListener(i => DesktopSettings.UiScaleStep = steps[i]);
         var focus = right.Toggle(T("Pause outside the window", "Пауза вне окна"), DesktopSettings.PauseOnFocusLoss, "Pause on focus loss");
         focus.OnValueChanged.AddListener(on => DesktopSettings.PauseOnFocusLoss = on);
         ResetRow(right, p);

@@ -101,28 +101,29 @@ public sealed class Canvas : Behaviour, IScreenLayer
             if (c.IsRootCanvas) c.UpdateLayout();
     }
 
-    float ComputeScale()
+    float ComputeScale() => ScaleFor(Screen.width, Screen.height, FollowUiScale ? UiScale.Value : 1f);
+
+    /// <summary>Pixels per canvas unit this canvas would have in a <paramref name="width"/>×<paramref name="height"/> window at the UI size <paramref name="uiScale"/>.</summary>
+    public float ScaleFor(int width, int height, float uiScale)
     {
         float s;
-        if (ScaleMode == CanvasScaleMode.ScaleWithScreenSize && ReferenceResolution.X > 0 && ReferenceResolution.Y > 0)
+        bool withScreen = ScaleMode == CanvasScaleMode.ScaleWithScreenSize && ReferenceResolution.X > 0 && ReferenceResolution.Y > 0;
+        if (withScreen)
         {
-            float logW = MathF.Log2(Screen.width / ReferenceResolution.X);
-            float logH = MathF.Log2(Screen.height / ReferenceResolution.Y);
+            float logW = MathF.Log2(width / ReferenceResolution.X);
+            float logH = MathF.Log2(height / ReferenceResolution.Y);
             s = MathF.Pow(2, logW + (logH - logW) * MathX.Clamp01(MatchWidthOrHeight));
         }
         else s = ConstantScale;
-        if (FollowUiScale)
+        // The player's UI size grows the canvas only as far as the whole reference layout
+        // still fits the window: a larger step would push the panels off its edges.
+        float grown = s * uiScale;
+        if (uiScale > 1f && withScreen)
         {
-            // The player's UI size grows the canvas only as far as the whole reference layout
-            // still fits the window: a larger step would push the panels off its edges.
-            float grown = s * UiScale.Value;
-            if (UiScale.Value > 1f && ScaleMode == CanvasScaleMode.ScaleWithScreenSize && ReferenceResolution.X > 0 && ReferenceResolution.Y > 0)
-            {
-                float fit = MathF.Min(Screen.width / ReferenceResolution.X, Screen.height / ReferenceResolution.Y);
-                grown = MathF.Min(grown, MathF.Max(s, fit));
-            }
-            s = grown;
+            float fit = MathF.Min(width / ReferenceResolution.X, height / ReferenceResolution.Y);
+            grown = MathF.Min(grown, MathF.Max(s, fit));
         }
+        s = grown;
         return s > 0 && float.IsFinite(s) ? s : 1f;
     }
 

@@ -32,6 +32,34 @@ public static class UiScale
         }
     }
 
+    /// <summary>
+    /// The steps that make a difference in a <paramref name="width"/>×<paramref name="height"/>
+    /// window to a canvas laid out like <paramref name="canvas"/>, smallest first: a step that
+    /// scales it no more than the one before it is left out (the larger steps stop where the
+    /// whole layout would no longer fit the window).
+    /// </summary>
+    public static List<int> StepsThatShow(Canvas canvas, int width, int height)
+    {
+        var shown = new List<int>();
+        float last = 0f;
+        for (int i = 0; i < Steps.Length; i++)
+        {
+            float s = canvas.ScaleFor(width, height, Steps[i]);
+            if (shown.Count > 0 && s <= last * 1.001f) continue;
+            shown.Add(i);
+            last = s;
+        }
+        return shown;
+    }
+
+    /// <summary>Of <paramref name="shown"/> (as <see cref="StepsThatShow"/> gives them), the one that looks like <paramref name="step"/>: the largest not above it.</summary>
+    public static int ShownAs(IReadOnlyList<int> shown, int step)
+    {
+        int at = 0;
+        for (int i = 0; i < shown.Count; i++) if (shown[i] <= step) at = i;
+        return at;
+    }
+
     public static void Larger() => Step = step + 1;
     public static void Smaller() => Step = step - 1;
 }

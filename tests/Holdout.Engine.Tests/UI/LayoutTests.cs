@@ -81,6 +81,20 @@ public sealed class LayoutTests : UiTest
         Assert.Equal(100 * scale, r.Width, 2);
     }
 
+    [Theory]
+    [InlineData(1280, 720, false, new[] { 0, 1, 2 })]     // the reference fills a 16:9 window already
+    [InlineData(2560, 1080, false, new[] { 0, 1, 2 })]
+    [InlineData(1280, 720, true, new[] { 0, 1, 2, 3, 4, 5 })]   // a canvas of constant pixels grows at every step
+    public void Only_the_ui_steps_that_change_a_canvas_in_the_window_are_offered(int w, int h, bool constant, int[] steps)
+    {
+        Build(_ => { });
+        if (constant) Canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        var shown = UiScale.StepsThatShow(Canvas, w, h);
+        Assert.Equal(steps, shown);
+        Assert.Equal(shown.Count - 1, UiScale.ShownAs(shown, UiScale.Steps.Length - 1));   // a stored larger step shows as the largest offered
+        Assert.Equal(0, UiScale.ShownAs(shown, 0));
+    }
+
     [Fact]
     public void Ui_scale_snaps_to_its_steps()
     {
