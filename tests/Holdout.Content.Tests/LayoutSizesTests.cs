@@ -37,6 +37,7 @@ public sealed class LayoutSizesTests : IDisposable
     static readonly Dictionary<string, (string Scene, Action<GameLoop>? Open)> Reached = new()
     {
         ["start"] = (StartScene.Name, null),
+        ["start loading"] = (StartScene.Name, l => GameObject.Find("Play")!.GetComponent<Button>()!.Press()),
         ["menu"] = (ScreensScene.Name, null),
         ["menu again"] = (ScreensScene.Name, l => World.FindObjectsOfType<Text>(includeInactive: true).Single(t => t.GameObject.Name == "Welcome back").GameObject.SetActive(true)),
         ["about"] = (ScreensScene.Name, l => MenuPanel("About")),

@@ -25,6 +25,7 @@ public static class SessionScenes
     {
         Camera();
         var canvas = DefaultControls.CreateCanvas("Modes Canvas").Transform;
+        HouseBackdrop.BehindMenu(canvas);
         var panel = DefaultControls.CreateTitledPanel(canvas, "Game mode · Режим игры", "Modes");
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-215, 20), new Vector2(520, 330));
 
@@ -78,6 +79,7 @@ public static class SessionScenes
         Camera();
         var ui = ContentArt.SheetAt(UiSkin.SheetPath);
         var canvas = DefaultControls.CreateCanvas("Pre-game Canvas").Transform;
+        HouseBackdrop.BehindMenu(canvas);
         var root = new GameObject("Pre-game", canvas);
         root.SetActive(false);   // wired first, started once everything is in place
         root.AddComponent<RectTransform>().Stretch();
@@ -291,6 +293,7 @@ public static class SessionScenes
     {
         Camera();
         var canvas = DefaultControls.CreateCanvas("Result Canvas").Transform;
+        HouseBackdrop.BehindMenu(canvas);
         var holder = DefaultControls.CreateRect(canvas, "Results");
         holder.Stretch();
         var ui = ContentArt.SheetAt(UiSkin.SheetPath);
@@ -339,18 +342,8 @@ public static class SessionScenes
 
     // ---- shared ----
 
-    /// <summary>The camera of the screens around the game, over the dimmed hall.</summary>
-    internal static void Camera()
-    {
-        var cam = SceneCamera.Create();
-        var hall = ContentArt.SheetAt("sprites/room_hall.json").Find("room.hall");
-        if (hall is null) return;
-        var room = new GameObject("Hall").AddComponent<SpriteRenderer>();
-        room.Sprite = hall;
-        room.Color = new Color(0.35f, 0.35f, 0.4f);   // dimmed, so the panels read over it
-        var b = hall.LocalBounds;
-        room.Transform.LocalPosition = new Vector3(-(b.X + b.Width / 2), -(b.Y + b.Height / 2), 5f);
-    }
+    /// <summary>The camera of the screens around the game; the dimmed house is drawn on their canvas.</summary>
+    internal static void Camera() => SceneCamera.Create();
 
     static void Fade(Transform canvas)
     {

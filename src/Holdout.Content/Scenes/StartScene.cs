@@ -79,6 +79,7 @@ public static class StartScene
         loading.Stretch();
         // Opaque: the loaded menu waits behind it until the bar has been seen.
         HouseBackdrop.Picture(loading.Transform, HouseBackdrop.Dimmed);
+        HouseBackdrop.Logo(loading.Transform, 560, "Loading logo");
         var spinner = DefaultControls.CreateImage(loading.Transform, "Loading picture", ui["loading.1"], Color.White);
         spinner.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(160, 160));
         spinner.Type = ImageType.Simple;

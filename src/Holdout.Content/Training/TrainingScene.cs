@@ -128,6 +128,7 @@ public static class TrainingScene
         var ui = ContentArt.Sheet("ui");
         SessionScenes.Camera();
         var canvas = DefaultControls.CreateCanvas("Training Canvas", 10).Transform;
+        HouseBackdrop.BehindMenu(canvas);
         var panel = DefaultControls.CreateTitledPanel(canvas, "Training · Тренировка", "Training panel");
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 420));
         var go = new GameObject("Training", panel.Transform);
