@@ -81,7 +81,7 @@ public static class StartScene
         HouseBackdrop.Picture(loading.Transform, HouseBackdrop.Dimmed);
         HouseBackdrop.Logo(loading.Transform, 560, "Loading logo");
         var spinner = DefaultControls.CreateImage(loading.Transform, "Loading picture", ui["loading.1"], Color.White);
-        spinner.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(160, 160));
+        spinner.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(120, 120));
         spinner.Type = ImageType.Simple;
         spinner.PreserveAspect = true;
         var turning = spinner.GameObject.AddComponent<AnimationImageUI>();
