@@ -23,8 +23,11 @@ public sealed class LayoutSizesTests : IDisposable
         logs = Log.Capture();
     }
 
+    readonly string language = Application.SystemLanguage;
+
     public void Dispose()
     {
+        Application.SystemLanguage = language;
         logs.Dispose();
         StaticState.ResetAll();
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
@@ -82,8 +85,11 @@ public sealed class LayoutSizesTests : IDisposable
         StaticState.ResetAll();
         SceneManager.ClearBuildList();
         PersistentData.Folder = data;
+        // Each text in one language, as a player reads it.
+        Application.SystemLanguage = "en";
         GameContent.Register();
         GameContent.LoadTables();
+        GameContent.ApplySettings();
         Screen.SetResolution(w, h);
         UiScale.Step = step;
         var loop = new GameLoop(new HeadlessBackend(1f / 64f));
