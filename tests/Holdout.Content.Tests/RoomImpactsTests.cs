@@ -70,6 +70,16 @@ public sealed class RoomImpactsTests : IDisposable
         var tracer = World.FindObjectOfType<ShotTracer>()!;
         var end = tracer.line!.bulletEnds[0];
         Assert.Contains(burst, m => Vector2.Distance(new Vector2(m.Transform.Position.X, m.Transform.Position.Y), end) < 0.1f);
+        // The last hit's bits fly off the surface, back into the room, and are gone a moment later.
+        var flying = impacts.FlyingBits.Where(b => b.IsVisible).ToList();
+        Assert.True(flying.Count >= impacts.bitsPerHit, $"{flying.Count} bits in the air");
+        foreach (var b in flying)
+        {
+            var p = b.Transform.Position;
+            Assert.True(wall ? p.X < impacts.rightWall - 0.005f : p.Y > impacts.floor - 0.06f, $"a bit at {p}");
+        }
+        for (int i = 0; i < 40; i++) loop.Frame();
+        Assert.DoesNotContain(impacts.FlyingBits, b => b.IsVisible);
         Assert.Empty(logs.Errors);
     }
 

@@ -17,6 +17,8 @@ public static class RoomImpactsArt
         impacts.wallMarks = [effects["hole.wall.1"], effects["hole.wall.2"], effects["hole.wall.3"]];
         impacts.floorMarks = [effects["hole.wood.1"], effects["hole.wall.2"]];
         impacts.dustFrames = [.. effects.FindAnimation("dust.hit")!.Frames];
+        impacts.wallBits = [effects["chip.1"], effects["chip.2"], effects["chip.3"], effects["chip.4"]];
+        impacts.floorBits = [effects["splinter.1"], effects["splinter.2"], effects["splinter.3"], effects["splinter.4"], effects["splinter.5"]];
         return impacts;
     }
 }
