@@ -12,6 +12,8 @@ namespace Holdout.Content;
 public static class GalleryWoundsPage
 {
     const string Skin = RangeFigure.Skin;
+    // About 13 pixels at 1280 × 720, the smallest text the gallery shows.
+    const float LabelSize = 0.16f;
 
     public static GalleryPage Page() => new()
     {
@@ -45,8 +47,8 @@ public static class GalleryWoundsPage
             var at = new Vector2(-6.8f + i * 1.8f, 1.3f) - centre * 2f;
             GalleryWorld.Sprite(parent, meat, at, 10, 2f);
             GalleryWorld.Sprite(parent, painted, at, 11, 2f);
-            GalleryWorld.Label(parent, zombie.holeStamp[i], new Vector2(-6.8f + i * 1.8f, 0.45f), 0.13f);
-            GalleryWorld.Label(parent, zombie.bloodStamp[i % zombie.bloodStamp.Length], new Vector2(-6.8f + i * 1.8f, 0.25f), 0.11f, GalleryWorld.DimLabelColor);
+            GalleryWorld.Label(parent, zombie.holeStamp[i], new Vector2(-6.8f + i * 1.8f, 0.5f), LabelSize);
+            GalleryWorld.Label(parent, zombie.bloodStamp[i % zombie.bloodStamp.Length], new Vector2(-6.8f + i * 1.8f, 0.28f), LabelSize, GalleryWorld.DimLabelColor);
         }
 
         // The hole shader: one part's holes take its variants in turn.
@@ -72,9 +74,9 @@ public static class GalleryWoundsPage
         m.SetInt("CurrentHole", n);
         for (int i = 0; i < zombie.shaderHole.Length; i++)
         {
-            var at = new Vector2(-4.6f + i * 0.85f, -1.6f);
+            var at = new Vector2(-4.7f + i * 1.2f, -1.6f);
             GalleryWorld.Sprite(parent, stamps[zombie.shaderHole[i]], at, 11, 3f);
-            GalleryWorld.Label(parent, zombie.shaderHole[i], at + new Vector2(0f, -0.45f), 0.1f, GalleryWorld.DimLabelColor);
+            GalleryWorld.Label(parent, zombie.shaderHole[i], at + new Vector2(0f, -0.45f), LabelSize, GalleryWorld.DimLabelColor);
         }
 
         // A miss's marks and the animations of a hit, enlarged twice.
@@ -82,9 +84,9 @@ public static class GalleryWoundsPage
         string[] marks = ["hole.wall.1", "hole.wall.2", "hole.wall.3", "hole.wood.1"];
         for (int i = 0; i < marks.Length; i++)
         {
-            var at = new Vector2(-4.6f + i * 0.85f, -3.0f);
+            var at = new Vector2(-4.7f + i * 1.2f, -3.0f);
             GalleryWorld.Sprite(parent, effects[marks[i]], at, 11, 2f);
-            GalleryWorld.Label(parent, marks[i], at + new Vector2(0f, -0.35f), 0.1f, GalleryWorld.DimLabelColor);
+            GalleryWorld.Label(parent, marks[i], at + new Vector2(0f, -0.35f), LabelSize, GalleryWorld.DimLabelColor);
         }
         string[] moving = ["blood.spurt.a", "blood.spurt.b", "blood.cloud.a", "dust.hit"];
         var bloodSheet = ContentArt.Sheet("blood");
@@ -93,7 +95,7 @@ public static class GalleryWoundsPage
             var a = bloodSheet.FindAnimation(moving[i]) ?? effects.FindAnimation(moving[i])!;
             var at = new Vector2(1.2f + i * 1.75f, 2.6f);
             GalleryWorld.Animated(parent, a, at - (i < 2 ? new Vector2(0.6f, 0f) : Vector2.Zero), 20 + i, 1f, offset: i * 0.1f, rest: 0.3f);
-            GalleryWorld.Label(parent, moving[i], at + new Vector2(0f, -0.55f), 0.12f, GalleryWorld.DimLabelColor);
+            GalleryWorld.Label(parent, moving[i], at + new Vector2(0f, -0.55f), LabelSize, GalleryWorld.DimLabelColor);
         }
 
         // The range in small: a target, the range's rifle shooting at it and past it, with the room's marks and the hit effects.
