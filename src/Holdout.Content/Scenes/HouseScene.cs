@@ -87,7 +87,7 @@ public static class HouseScene
     static Func<string, TuningSection?, ManagerZombies?> RoomManagers(float floor, RoomLayout room) =>
         (name, wave) => ZombieManagers.Build(name, floor, room.width, room.width, wave);
 
-    /// <summary>The picture at the left and strips to the room's width; the floor strips also run under the picture's lower edge.</summary>
+    /// <summary>The picture at the left and strips to the room's width; floor strips also run under the picture's lower edge and ceiling beams over its top.</summary>
     static void Walls(RoomLayout room, Sprite picture, float floor)
     {
         var tiles = ContentArt.Sheet("room_tiles");
@@ -101,23 +101,30 @@ public static class HouseScene
         hall.SortingOrder = DrawOrder.Walls;
 
         var wall = tiles["wall." + room.strips];
-        var floorStrip = tiles["floor." + (room.floorStrips.Length > 0 ? room.floorStrips : room.strips)];
+        var floorStrip = tiles[FloorStrip(room)];
         float step = wall.WorldSize.X;
         for (float x = picture.WorldSize.X; x < room.width; x += step)
         {
             Strip(back.Transform, "Wall", wall, new Vector3(x, floor, 5f));
             Strip(back.Transform, "Floor", floorStrip, new Vector3(x, floor, 5f));
         }
-        // Below and above the picture, for windows taller than 16:9 (a 4:3 view shows 1.5 units more each way).
+        // Below and above the picture, for windows taller than 16:9 (a 4:3 view shows 1.5 units more each way):
+        // each strip's width along the picture lit as the picture's edge above it, the rest as its corner.
         float below = floor - floorStrip.WorldSize.Y;
-        var beam = tiles["ceiling.beam"];
         float top = floor + wall.WorldSize.Y;
+        int slots = (int)MathF.Round(picture.WorldSize.X / step);
         for (float x = 0f; x < room.width; x += step)
         {
-            Strip(back.Transform, "Floor below", floorStrip, new Vector3(x, below, 5f));
+            string slot = NumberText.Format(Math.Min((int)MathF.Round(x / step), slots));
+            Strip(back.Transform, "Floor below", tiles[BelowStrip(room, slot)], new Vector3(x, below, 5f));
+            var beam = tiles[CeilingStrip(room, slot)];
             for (int row = 0; row < 2; row++) Strip(back.Transform, "Ceiling", beam, new Vector3(x, top + row * beam.WorldSize.Y, 5f));
         }
     }
+
+    static string FloorStrip(RoomLayout room) => "floor." + (room.floorStrips.Length > 0 ? room.floorStrips : room.strips);
+    static string BelowStrip(RoomLayout room, string slot) => "floor." + room.picture + ".below." + slot;
+    static string CeilingStrip(RoomLayout room, string slot) => "ceiling." + room.picture + "." + slot;
 
     static void Strip(Transform parent, string name, Sprite sprite, Vector3 at)
     {
@@ -150,7 +157,7 @@ public static class HouseScene
             var room = Room(section);
             _ = RoomArt.Picture(room.picture);
             var tiles = ContentArt.Sheet("room_tiles");
-            foreach (var strip in new[] { "wall." + room.strips, "floor." + (room.floorStrips.Length > 0 ? room.floorStrips : room.strips) })
+            foreach (var strip in new[] { "wall." + room.strips, FloorStrip(room), BelowStrip(room, "0"), CeilingStrip(room, "0") })
                 if (tiles.Find(strip) is null) throw new TuningException(house.File, section.Get("strips")?.Line ?? section.Line, "strips", $"no strip '{strip}' in {tiles.File}");
             Template.Create("Camera lint", root => { root.AddComponent<Camera>(); root.AddComponent<CameraGame>(); TemplateTuning.BindBehaviours(house["camera"], root); });
             Template.Create("Door lint", root => { root.AddComponent<InteractionArea>(); TemplateTuning.BindBehaviours(house["door"], root); });

@@ -63,7 +63,31 @@ public static class House
             });
             tiles.AddImage("floor." + room.Id, floor, 0, 0);
         }
-        tiles.Add("ceiling.beam", 480, 100, 0, 100, c => Ceiling(c, 480, ctx.R("ceiling")));
+        // Below and above the picture (a view taller than it): boards and ceiling beams lit as the
+        // picture's lowest and highest rows are, one piece for each strip's width along the picture
+        // and one for beyond it (lit as its corner), so they join the picture and each other.
+        foreach (var room in Rooms)
+        {
+            using var lowest = RowLight(room, RoomH - 1);
+            using var highest = RowLight(room, 0);
+            var r = ctx.R("below." + room.Id);
+            for (int k = 0; k <= RoomW / 480; k++)
+            {
+                int x0 = Math.Min(k * 480, RoomW - 1), w = k * 480 < RoomW ? 480 : 1;
+                var below = Pixmap.Draw(480, RoomH - FloorY, c =>
+                {
+                    c.Translate(0, -FloorY);
+                    PaintFloor(c, room, r, 480);
+                    LightDown(c, lowest, x0, w, FloorY, RoomH);
+                });
+                tiles.AddImage($"floor.{room.Id}.below.{k}", below, 0, 0);
+                tiles.Add($"ceiling.{room.Id}.{k}", 480, 100, 0, 100, c =>
+                {
+                    Ceiling(c, 480, r);
+                    LightDown(c, highest, x0, w, 0, 100);
+                });
+            }
+        }
         Furniture(ctx.NewSheet("furniture", "Furniture to mix in the rooms, standing on the floor (pivot at the bottom centre); variants differ in colour and wear."), ctx);
         Decor(ctx.NewSheet("decor", "Wall and room decorations, windows, the door with its cleared mark, light glows and the barricade frames (1 whole ... 6 broken)."), ctx);
     }
@@ -131,6 +155,22 @@ public static class House
         using var paint = new SKPaint { IsAntialias = false };
         using var image = SKImage.FromBitmap(edge);
         c.DrawImage(image, new SKRect(0, 0, 1, RoomH), new SKRect(0, 0, w, RoomH), new SKSamplingOptions(SKFilterMode.Nearest), paint);
+    }
+
+    /// <summary>The room's light on one row of the picture, left to right, on its own.</summary>
+    private static SKBitmap RowLight(Room room, int y)
+        => Pixmap.Draw(RoomW, 1, c =>
+        {
+            c.Translate(0, -y);
+            Light(c, room);
+        }).ToSkia();
+
+    /// <summary>Lays the columns <paramref name="x0"/> .. + <paramref name="w"/> of a row's light over a 480-wide piece, the same in every row from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
+    private static void LightDown(SKCanvas c, SKBitmap row, int x0, int w, float top, float bottom)
+    {
+        using var paint = new SKPaint { IsAntialias = false };
+        using var image = SKImage.FromBitmap(row);
+        c.DrawImage(image, new SKRect(x0, 0, x0 + w, 1), new SKRect(0, top, 480, bottom), new SKSamplingOptions(SKFilterMode.Nearest), paint);
     }
 
     private static void Ceiling(SKCanvas c, int w, Rng r)
