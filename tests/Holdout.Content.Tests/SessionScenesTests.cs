@@ -126,7 +126,8 @@ public sealed class SessionScenesTests : IDisposable
         Restart();
         SceneManager.LoadNow(SessionScenes.ModesName);
         loop.Frame();
-        Assert.StartsWith("Continue — corridor 1", TextOf("House session"));
+        // The saved corridor 1 is the kitchen, titled "2 · The kitchen": the line counts as the titles do.
+        Assert.StartsWith("Continue — corridor 2", TextOf("House session"));
         Press("House");
         In(SessionScenes.HouseStartName);
         Frames(2);

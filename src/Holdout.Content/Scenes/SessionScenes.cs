@@ -32,8 +32,10 @@ public static class SessionScenes
         var house = Button(panel.Transform, "House · Дом", "House", new Vector2(0, -80), new Vector2(440, 64));
         house.OnClick.AddListener(() => SceneManager.LoadScene(HouseStartName));
         int corridor = SettingsStartGame.CurrentLevel(House.nameGameMode + "_idGameLevel");
+        // Counted from 1, as the room titles count it: the saved index 1 goes on in "2 · The kitchen".
+        string next = NumberText.Format(corridor + 1);
         var line = Label(panel.Transform, corridor >= 0
-                ? $"Continue — corridor {NumberText.Format(corridor)} · Продолжить — коридор {NumberText.Format(corridor)}"
+                ? $"Continue — corridor {next} · Продолжить — коридор {next}"
                 : "A new session · Новая сессия",
             18, new Vector2(0.5f, 1f), new Vector2(0, -140), new Vector2(500, 30), "House session");
         line.Color = UiSkin.DimTextColor;
