@@ -68,7 +68,9 @@ public static class LayoutCheck
     {
         float scale = ScaleOf(text);
         var size = text.PreferredSize * scale;
-        float w = MathF.Min(box.Width, size.X), h = MathF.Min(box.Height, size.Y);
+        // A line longer than the box wraps onto more lines (as many as it takes, about).
+        float lines = text.Wrap && box.Width > 0 ? MathF.Max(1, MathF.Ceiling(size.X / box.Width)) : 1;
+        float w = MathF.Min(box.Width, size.X), h = MathF.Min(box.Height, size.Y * lines);
         string a = text.Alignment.ToString();
         float x = a.EndsWith("Left", StringComparison.Ordinal) ? box.XMin : a.EndsWith("Right", StringComparison.Ordinal) ? box.XMax - w : box.Center.X - w / 2;
         float y = a.StartsWith("Upper", StringComparison.Ordinal) ? box.YMax - h : a.StartsWith("Lower", StringComparison.Ordinal) ? box.YMin : box.Center.Y - h / 2;

@@ -42,16 +42,20 @@ public sealed class LayoutSizesTests : IDisposable
         ["start"] = (StartScene.Name, null),
         ["start loading"] = (StartScene.Name, l => GameObject.Find("Play")!.GetComponent<Button>()!.Press()),
         ["menu"] = (ScreensScene.Name, null),
-        ["menu again"] = (ScreensScene.Name, l => World.FindObjectsOfType<Text>(includeInactive: true).Single(t => t.GameObject.Name == "Welcome back").GameObject.SetActive(true)),
+        ["menu again"] = (ScreensScene.Name, l => Shown("Welcome back")),
         ["about"] = (ScreensScene.Name, l => MenuPanel("About")),
         ["menu loading"] = (ScreensScene.Name, l => MenuPanel("Loading")),
         ["settings"] = (ScreensScene.Name, l => MenuPanel("Settings")),
+        ["keys and gamepad"] = (ScreensScene.Name, l => { MenuPanel("Settings"); BindingsScreen.Open(GameObject.Find("Menu Canvas")!.Transform); }),
+        ["reset question"] = (ScreensScene.Name, l => { MenuPanel("Settings"); Press("Reset progress"); }),
+        ["new game question"] = (ScreensScene.Name, l => Shown("Start over shade")),
         ["highscores"] = (ScreensScene.Name, l => MenuPanel("Highscores")),
         ["result form"] = (ScreensScene.Name, l => MenuPanel("Result")),
         ["statistics"] = (ScreensScene.Name, l => MenuPanel("Statistics")),
         ["hall"] = ("hall", null),
         ["hall paused"] = ("hall", l => World.FindObjectsOfType<GamePause>().Single().SwitchPause()),
         ["store"] = (StoreScene.Name, null),
+        ["store bonus card"] = (StoreScene.Name, l => Press("Bonus")),
         ["controls"] = (ControlsScene.Name, null),
         ["modes"] = ("modes", null),
         ["pre-game"] = ("pre-game", null),
@@ -70,6 +74,10 @@ public sealed class LayoutSizesTests : IDisposable
         // One weapon-switch button with two faces, one shown at a time; the layout editor shows both at their shared place.
         ("Button.MainWeapon", "Button.BackupWeapon"),
     ];
+
+    static void Press(string button) => GameObject.Find(button)!.GetComponent<Button>()!.Press();
+
+    static void Shown(string name) => World.FindObjectsOfType<RectTransform>(includeInactive: true).Single(r => r.GameObject.Name == name).GameObject.SetActive(true);
 
     /// <summary>Shows the menu's panel whose object is named <paramref name="name"/> (as its own button would).</summary>
     static void MenuPanel(string name)

@@ -12,7 +12,7 @@ namespace Holdout.Content;
 /// </summary>
 public static class BindingsScreen
 {
-    const float RowHeight = 27, LabelWidth = 220, SlotWidth = 190, TitleTop = -58, Margin = 30;
+    const float RowHeight = 25, LabelWidth = 220, SlotWidth = 190, TitleTop = -58, Margin = 30;
     const float Width = Margin * 2 + LabelWidth + SlotWidth * BindingsPanel.Slots;
 
     /// <summary>From the panel's left edge to a place on the panel's top-centre anchor.</summary>
@@ -47,11 +47,14 @@ public static class BindingsScreen
     public static Image Open(Transform canvas)
     {
         GameActions.Declare();
-        var panel = DefaultControls.CreateTitledPanel(canvas, T("Keys and gamepad", "Клавиши и геймпад"), "Bindings");
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, 660));
-        panel.Transform.SetAsLastSibling();
+        // Over the settings, which dim beneath it.
+        var shade = DialogShade.Create(canvas, "Bindings shade");
+        var panel = DefaultControls.CreateTitledPanel(shade.Transform, T("Keys and gamepad", "Клавиши и геймпад"), "Bindings");
+        // Sixteen rows, the switch, the status line and the buttons: it fits the lowest canvas (624 units, 21:9).
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, 610));
         var p = panel.Transform;
         var screen = panel.GameObject.AddComponent<BindingsPanel>();
+        screen.whole = shade.GameObject;
 
         Heading(p, T("Keyboard and mouse", "Клавиатура и мышь"), Margin + LabelWidth + SlotWidth);
         Heading(p, T("Gamepad", "Геймпад"), Margin + LabelWidth + SlotWidth * 2.5f);
@@ -84,7 +87,7 @@ public static class BindingsScreen
         reset.OnClick.AddListener(screen.ResetAll);
         var back = DefaultControls.CreateButton(p, T("Back", "Назад"), 240, 44, "Close bindings");
         back.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(130, 14), new Vector2(240, 44));
-        back.OnClick.AddListener(() => World.Destroy(panel.GameObject));
+        back.OnClick.AddListener(() => World.Destroy(shade.GameObject));
         screen.Refresh();
         return panel;
     }
@@ -99,6 +102,9 @@ public static class BindingsScreen
 /// <summary>The rebinding screen's rows and its wait for the input to bind.</summary>
 public sealed class BindingsPanel : CloseOnBack
 {
+    /// <summary>What closing the screen removes: the panel and the shade under it.</summary>
+    public GameObject? whole;
+
     /// <summary>Two keyboard or mouse inputs and one pad input per action.</summary>
     public const int Slots = 3;
     const float StickPush = 0.6f;
@@ -144,7 +150,7 @@ public sealed class BindingsPanel : CloseOnBack
     /// <summary>The back press closes the screen as it closes any panel on top; while an input is awaited, Esc only stops the wait (the pad's buttons bind).</summary>
     protected override void OnBack()
     {
-        if (waitingAction is null) World.Destroy(GameObject);
+        if (waitingAction is null) World.Destroy(whole.Exists() ? whole : GameObject);
         else if (Input.GetKeyDown(KeyCode.Escape)) StopWaiting("");
     }
 

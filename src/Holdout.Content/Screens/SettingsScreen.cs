@@ -99,7 +99,7 @@ public static class SettingsScreen
         uiSize.OnValueChanged.AddListener(i => DesktopSettings.UiScaleStep = steps[i]);
         var focus = right.Toggle(T("Pause outside the window", "Пауза вне окна"), DesktopSettings.PauseOnFocusLoss, "Pause on focus loss");
         focus.OnValueChanged.AddListener(on => DesktopSettings.PauseOnFocusLoss = on);
-        ResetRow(right, p);
+        ResetRow(right, canvas);
         var folder = right.Button(T("Open the data folder", "Открыть папку с данными"), "Open data folder");
         folder.OnClick.AddListener(() => Browser.OpenFolder(PersistentData.Folder));
         var controls = left.Button(T("Layout of the on-screen buttons", "Кнопки на экране"), "Controls layout");
@@ -123,23 +123,25 @@ public static class SettingsScreen
     }
 
     /// <summary>"Reset progress" asks once more before it empties the save file.</summary>
-    static void ResetRow(Column column, Transform panel)
+    static void ResetRow(Column column, Transform canvas)
     {
         var reset = column.Button(T("Reset progress", "Сбросить прогресс"), "Reset progress");
-        var confirm = DefaultControls.CreateTitledPanel(panel, T("Reset progress?", "Сбросить прогресс?"), "Confirm reset");
+        // Over the settings, which dim beneath the question.
+        var shade = DialogShade.Create(canvas, "Confirm reset shade");
+        var confirm = DefaultControls.CreateTitledPanel(shade.Transform, T("Reset progress?", "Сбросить прогресс?"), "Confirm reset");
         confirm.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 230));
         var question = DefaultControls.CreateText(confirm.Transform, T("Every session, the money and the weapons bought are forgotten. Settings stay.",
             "Все сессии, деньги и купленное оружие будут забыты. Настройки останутся."), 20, TextAnchor.MiddleCenter, UiSkin.TextColor, "Question");
-        question.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(460, 90));
+        question.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -52), new Vector2(460, 84));   // two lines between the title and the buttons
         var yes = DefaultControls.CreateButton(confirm.Transform, T("Reset", "Сбросить"), 200, 48, "Yes");
         yes.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-110, 36), new Vector2(200, 48));
         var no = DefaultControls.CreateButton(confirm.Transform, T("Keep", "Оставить"), 200, 48, "No");
         no.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(110, 36), new Vector2(200, 48));
-        confirm.GameObject.SetActive(false);
-        reset.OnClick.AddListener(() => { confirm.GameObject.SetActive(true); confirm.Transform.SetAsLastSibling(); });
-        no.OnClick.AddListener(() => confirm.GameObject.SetActive(false));
+        shade.GameObject.SetActive(false);
+        reset.OnClick.AddListener(() => { shade.GameObject.SetActive(true); shade.Transform.SetAsLastSibling(); });
+        no.OnClick.AddListener(() => shade.GameObject.SetActive(false));
         PanelBack.Presses(confirm.GameObject, no);
-        yes.OnClick.AddListener(() => { DesktopSettings.ResetProgress(); confirm.GameObject.SetActive(false); });
+        yes.OnClick.AddListener(() => { DesktopSettings.ResetProgress(); shade.GameObject.SetActive(false); });
     }
 
     /// <summary>Rows of a label and a control, top down, in one column of the panel.</summary>
