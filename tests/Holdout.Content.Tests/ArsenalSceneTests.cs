@@ -5,33 +5,13 @@ using Holdout.Engine;
 namespace Holdout.Content.Tests;
 
 /// <summary>The bow, the launcher and the mines as the hall builds them.</summary>
-[Collection(ContentCollection.Name)]
-public sealed class ArsenalSceneTests : IDisposable
+public sealed class ArsenalSceneTests : ContentSceneTest
 {
-    readonly LogCapture logs;
-    readonly GameLoop loop;
-    readonly string data = Path.Combine(Path.GetTempPath(), "holdout-arsenal-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
-
     public ArsenalSceneTests()
     {
-        StaticState.ResetAll();
-        SceneManager.ClearBuildList();
-        Directory.CreateDirectory(data);
-        PersistentData.Folder = data;
-        logs = Log.Capture();
-        loop = new GameLoop(new HeadlessBackend(1f / 64f));
         SceneManager.Register(StartScene.Name, StartScene.Build);
         SceneManager.Register(HouseScene.Hall, HouseScene.BuildHall);
     }
-
-    public void Dispose()
-    {
-        logs.Dispose();
-        StaticState.ResetAll();
-        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-    }
-
-    void Frames(int n) { for (int i = 0; i < n; i++) loop.Frame(); }
 
     int FramesUntil(Func<bool> done, int limit)
     {

@@ -11,9 +11,6 @@ public sealed class BackPressTests : ContentSceneTest
 {
     public BackPressTests()
     {
-        StaticState.ResetAll();
-        SceneManager.ClearBuildList();
-        PersistentData.Folder = data;
         GameContent.Register();
         SimpleLocalisation.Language = SimpleLocalisation.English;
     }

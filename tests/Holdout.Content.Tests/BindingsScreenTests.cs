@@ -10,9 +10,6 @@ public sealed class BindingsScreenTests : ContentSceneTest
 
     void Start()
     {
-        StaticState.ResetAll();
-        SceneManager.ClearBuildList();
-        PersistentData.Folder = data;
         Application.SystemLanguage = "en";
         GameContent.Register();
         GameContent.ApplySettings();

@@ -5,33 +5,13 @@ using Holdout.Engine;
 namespace Holdout.Content.Tests;
 
 /// <summary>The blasts of the launcher's rockets and of mines as the hall builds them: every layer shows, all of it ends, the floor keeps a bounded set of scorch marks until the room goes.</summary>
-[Collection(ContentCollection.Name)]
-public sealed class BlastSceneTests : IDisposable
+public sealed class BlastSceneTests : ContentSceneTest
 {
-    readonly LogCapture logs;
-    readonly GameLoop loop;
-    readonly string data = Path.Combine(Path.GetTempPath(), "holdout-blasts-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
-
     public BlastSceneTests()
     {
-        StaticState.ResetAll();
-        SceneManager.ClearBuildList();
-        Directory.CreateDirectory(data);
-        PersistentData.Folder = data;
-        logs = Log.Capture();
-        loop = new GameLoop(new HeadlessBackend(1f / 64f));
         SceneManager.Register(StartScene.Name, StartScene.Build);
         SceneManager.Register(HouseScene.Hall, HouseScene.BuildHall);
     }
-
-    public void Dispose()
-    {
-        logs.Dispose();
-        StaticState.ResetAll();
-        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-    }
-
-    void Frames(int n) { for (int i = 0; i < n; i++) loop.Frame(); }
 
     int FramesUntil(Func<bool> done, int limit)
     {

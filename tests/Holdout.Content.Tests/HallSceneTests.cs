@@ -5,35 +5,15 @@ using Holdout.Engine;
 namespace Holdout.Content.Tests;
 
 /// <summary>The hall with the player, its controls, its door, and the layout screen of the buttons.</summary>
-[Collection(ContentCollection.Name)]
-public sealed class HallSceneTests : IDisposable
+public sealed class HallSceneTests : ContentSceneTest
 {
-    readonly LogCapture logs;
-    readonly GameLoop loop;
-    readonly string data = Path.Combine(Path.GetTempPath(), "holdout-hall-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
-
     public HallSceneTests()
     {
-        StaticState.ResetAll();
-        SceneManager.ClearBuildList();
-        Directory.CreateDirectory(data);
-        PersistentData.Folder = data;
-        logs = Log.Capture();
-        loop = new GameLoop(new HeadlessBackend(1f / 64f));
         SceneManager.Register(StartScene.Name, StartScene.Build);
         SceneManager.Register(HouseScene.Hall, HouseScene.BuildHall);
         SceneManager.Register(ScreensScene.Name, ScreensScene.Build);
         SceneManager.Register(ControlsScene.Name, ControlsScene.Build);
     }
-
-    public void Dispose()
-    {
-        logs.Dispose();
-        StaticState.ResetAll();
-        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-    }
-
-    void Frames(int n) { for (int i = 0; i < n; i++) loop.Frame(); }
 
     static RectTransform Rect(string name) => GameObject.Find(name)!.GetComponent<RectTransform>()!;
 

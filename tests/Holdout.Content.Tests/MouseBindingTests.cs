@@ -11,9 +11,6 @@ public sealed class MouseBindingTests : ContentSceneTest
 
     void Start()
     {
-        StaticState.ResetAll();
-        SceneManager.ClearBuildList();
-        PersistentData.Folder = data;
         GameContent.Register();
     }
 

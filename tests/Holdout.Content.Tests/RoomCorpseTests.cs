@@ -14,9 +14,6 @@ public sealed class RoomCorpseTests : ContentSceneTest
 
     public RoomCorpseTests()
     {
-        StaticState.ResetAll();
-        SceneManager.ClearBuildList();
-        PersistentData.Folder = data;
         GameContent.Register();
     }
 

@@ -5,34 +5,14 @@ using Holdout.Engine;
 namespace Holdout.Content.Tests;
 
 /// <summary>The house's rooms: their table's lint, what each room holds, and the way from one corridor to the next.</summary>
-[Collection(ContentCollection.Name)]
-public sealed class RoomSceneTests : IDisposable
+public sealed class RoomSceneTests : ContentSceneTest
 {
-    readonly LogCapture logs;
-    readonly GameLoop loop;
-    readonly string data = Path.Combine(Path.GetTempPath(), "holdout-rooms-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
-
     public RoomSceneTests()
     {
-        StaticState.ResetAll();
-        SceneManager.ClearBuildList();
-        Directory.CreateDirectory(data);
-        PersistentData.Folder = data;
-        logs = Log.Capture();
-        loop = new GameLoop(new HeadlessBackend(1f / 64f));
         GameContent.LoadTables();
         foreach (var (name, build) in new (string, Action<Scene>)[] { (HouseScene.Hall, HouseScene.BuildHall), (HouseScene.Kitchen, HouseScene.BuildKitchen), (HouseScene.Corridor, HouseScene.BuildCorridor) })
             SceneManager.Register(name, build);
     }
-
-    public void Dispose()
-    {
-        logs.Dispose();
-        StaticState.ResetAll();
-        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-    }
-
-    void Frames(int n) { for (int i = 0; i < n; i++) loop.Frame(); }
 
     static string Shipped => File.ReadAllText(ContentFiles.DataPath(HouseRooms.TableFile));
 

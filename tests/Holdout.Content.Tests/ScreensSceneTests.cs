@@ -4,21 +4,10 @@ using Holdout.Engine;
 namespace Holdout.Content.Tests;
 
 /// <summary>The menu, the loading screen, the pause and the fades played headless through their buttons and keys.</summary>
-[Collection(ContentCollection.Name)]
-public sealed class ScreensSceneTests : IDisposable
+public sealed class ScreensSceneTests : ContentSceneTest
 {
-    readonly LogCapture logs;
-    readonly GameLoop loop;
-    readonly string data = Path.Combine(Path.GetTempPath(), "holdout-screens-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
-
     public ScreensSceneTests()
     {
-        StaticState.ResetAll();
-        SceneManager.ClearBuildList();
-        Directory.CreateDirectory(data);
-        PersistentData.Folder = data;
-        logs = Log.Capture();
-        loop = new GameLoop(new HeadlessBackend(1f / 64f));
         SceneManager.Register(StartScene.Name, StartScene.Build);
         SceneManager.Register(ScreensScene.Name, ScreensScene.Build);
         SceneManager.Register(ScreensScene.GameName, ScreensScene.BuildGame);
@@ -28,18 +17,9 @@ public sealed class ScreensSceneTests : IDisposable
         SceneManager.Register(SessionScenes.HouseStartName, SessionScenes.BuildHouseStart);
     }
 
-    public void Dispose()
-    {
-        logs.Dispose();
-        StaticState.ResetAll();
-        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-    }
-
     static void Press(string name) => GameObject.Find(name)!.GetComponent<Button>()!.Press();
 
     static bool Shown(string name) => GameObject.Find(name) is { ActiveInHierarchy: true };
-
-    void Frames(int n) { for (int i = 0; i < n; i++) loop.Frame(); }
 
     void Until(Func<bool> done, int limit = 600)
     {

@@ -4,21 +4,10 @@ using Holdout.Engine;
 namespace Holdout.Content.Tests;
 
 /// <summary>A whole session played headless through the screens: menu, modes, pre-game screen, the developer corridor, the result screen.</summary>
-[Collection(ContentCollection.Name)]
-public sealed class SessionScenesTests : IDisposable
+public sealed class SessionScenesTests : ContentSceneTest
 {
-    readonly LogCapture logs;
-    readonly GameLoop loop;
-    readonly string data = Path.Combine(Path.GetTempPath(), "holdout-session-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
-
     public SessionScenesTests()
     {
-        StaticState.ResetAll();
-        SceneManager.ClearBuildList();
-        Directory.CreateDirectory(data);
-        PersistentData.Folder = data;
-        logs = Log.Capture();
-        loop = new GameLoop(new HeadlessBackend(1f / 64f));
         Register();
         SessionContent.Developer = true;
         SimpleLocalisation.Language = SimpleLocalisation.English;
@@ -46,18 +35,9 @@ public sealed class SessionScenesTests : IDisposable
         SessionContent.Developer = true;
     }
 
-    public void Dispose()
-    {
-        logs.Dispose();
-        StaticState.ResetAll();
-        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-    }
-
     static void Press(string name) => GameObject.Find(name)!.GetComponent<Button>()!.Press();
     static string TextOf(string name) => GameObject.Find(name)!.GetComponent<Text>()!.Content;
     static bool Shown(string name) => GameObject.Find(name) is { ActiveInHierarchy: true };
-
-    void Frames(int n) { for (int i = 0; i < n; i++) loop.Frame(); }
 
     void Until(Func<bool> done, int limit = 1200)
     {

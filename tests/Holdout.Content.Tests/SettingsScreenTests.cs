@@ -11,9 +11,6 @@ public sealed class SettingsScreenTests : ContentSceneTest
     /// <summary>A program start on the same data folder: everything in memory forgotten, the stored settings applied.</summary>
     void Start()
     {
-        StaticState.ResetAll();
-        SceneManager.ClearBuildList();
-        PersistentData.Folder = data;
         Application.SystemLanguage = "en";
         GameContent.Register();
         GameContent.ApplySettings();

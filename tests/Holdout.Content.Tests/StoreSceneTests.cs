@@ -11,9 +11,6 @@ public sealed class StoreSceneTests : ContentSceneTest
     /// <summary>The program's start: process state back to its beginning, the tables read, the store's scene built.</summary>
     void Start()
     {
-        StaticState.ResetAll();
-        SceneManager.ClearBuildList();
-        PersistentData.Folder = data;
         GameContent.LoadTables();
         SceneManager.Register(StoreScene.Name, StoreScene.Build);
         SceneManager.Register(HouseScene.Hall, HouseScene.BuildHall);
