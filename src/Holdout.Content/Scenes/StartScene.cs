@@ -80,13 +80,15 @@ public static class StartScene
         // Opaque: the loaded menu waits behind it until the bar has been seen.
         HouseBackdrop.Picture(loading.Transform, HouseBackdrop.Dimmed);
         HouseBackdrop.Logo(loading.Transform, 560, "Loading logo");
-        var spinner = DefaultControls.CreateImage(loading.Transform, "Loading picture", ui["loading.1"], Color.White);
+        // The turning drops play the sheet's own "loading" animation, its frames at its rate.
+        var drops = ui.Animation("loading");
+        var spinner = DefaultControls.CreateImage(loading.Transform, "Loading picture", drops.Frames[0], Color.White);
         spinner.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(120, 120));
         spinner.Type = ImageType.Simple;
         spinner.PreserveAspect = true;
         var turning = spinner.GameObject.AddComponent<AnimationImageUI>();
-        turning.frames = Enumerable.Range(1, 8).Select(i => (Sprite?)ui["loading." + NumberText.Format(i)]).ToArray();
-        turning.speed = 12f;
+        turning.frames = drops.Frames.Select(f => (Sprite?)f).ToArray();
+        turning.speed = drops.Fps;
         var caption = DefaultControls.CreateText(loading.Transform, T("Loading…", "Загрузка…"), 24, TextAnchor.MiddleCenter, UiSkin.TextColor, "Loading text");
         caption.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(400, 40));
         caption.Shadow = true;

@@ -26,7 +26,7 @@ public sealed class Crosshair : Behaviour
         var go = new GameObject("Crosshair");
         var sprite = go.AddComponent<SpriteRenderer>();
         sprite.Sprite = ContentArt.Sheet("ui")["touch.crosshair"];
-        sprite.SortingOrder = 2000;
+        sprite.SortingOrder = DrawOrder.Crosshair;
         sprite.Enabled = false;
         var crosshair = go.AddComponent<Crosshair>();
         crosshair.render = sprite;
