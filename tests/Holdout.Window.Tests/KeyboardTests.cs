@@ -2,6 +2,8 @@ using System.Diagnostics;
 using Holdout.Engine;
 using Holdout.Engine.Raylib;
 
+using static Holdout.Window.Tests.WindowDriving;
+
 namespace Holdout.Window.Tests;
 
 [Collection(WindowCollection.Name)]
@@ -14,33 +16,6 @@ public sealed class KeyboardTests : IDisposable
     }
 
     public void Dispose() => StaticState.ResetAll();
-
-    static bool Xdotool(string args)
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true });
-            if (p is null) return false;
-            p.WaitForExit(5000);
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
-
-    /// <summary>Runs frames until <paramref name="done"/> holds (at most about two seconds of frames).</summary>
-    static bool FramesUntil(GameLoop loop, Func<bool> done)
-    {
-        for (int i = 0; i < 240; i++)
-        {
-            loop.Frame();
-            if (done()) return true;
-            Thread.Sleep(5);
-        }
-        return false;
-    }
 
     [WindowFact]
     public void Escape_pressed_on_the_window_reaches_the_game_and_does_not_close_it()

@@ -29,16 +29,7 @@ public sealed class PointerAndScreenTests : IDisposable
     }
 
     /// <summary>Runs frames until <paramref name="done"/> holds; false after about three seconds.</summary>
-    static bool FramesUntil(GameLoop loop, Func<bool> done)
-    {
-        for (int i = 0; i < 300; i++)
-        {
-            loop.Frame();
-            if (done()) return true;
-            Thread.Sleep(10);
-        }
-        return false;
-    }
+    static bool FramesUntil(GameLoop loop, Func<bool> done) => WindowDriving.FramesUntil(loop, done, frames: 300, pauseMs: 10);
 
     static (GameLoop Loop, Camera Camera, ulong Window) Open(RaylibBackend backend, string title)
     {

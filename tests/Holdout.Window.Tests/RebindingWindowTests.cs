@@ -3,6 +3,8 @@ using Holdout.Content;
 using Holdout.Engine;
 using Holdout.Engine.Raylib;
 
+using static Holdout.Window.Tests.WindowDriving;
+
 namespace Holdout.Window.Tests;
 
 /// <summary>Keys typed on the real window after a rebinding made on the rebinding screen with the real keyboard.</summary>
@@ -23,33 +25,6 @@ public sealed class RebindingWindowTests : IDisposable
     {
         StaticState.ResetAll();
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-    }
-
-    static bool Xdotool(string args)
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true });
-            if (p is null) return false;
-            p.WaitForExit(5000);
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
-
-    /// <summary>Runs frames until <paramref name="done"/> holds (at most a few hundred frames).</summary>
-    static bool FramesUntil(GameLoop loop, Func<bool> done)
-    {
-        for (int i = 0; i < 240; i++)
-        {
-            loop.Frame();
-            if (done()) return true;
-            Thread.Sleep(5);
-        }
-        return false;
     }
 
     [WindowFact]

@@ -18,15 +18,7 @@ public class CloseOnBack : Behaviour
     static CloseOnBack() => StaticState.Register(static () => shown.Clear());
 
     /// <summary>A panel that closes on the back press is shown.</summary>
-    public static bool AnyShown
-    {
-        get
-        {
-            for (int i = shown.Count - 1; i >= 0; i--)
-                if (shown[i].Exists() && shown[i].IsActiveAndEnabled) return true;
-            return false;
-        }
-    }
+    public static bool AnyShown => Top is not null;
 
     /// <summary>The panel on top: the one shown last that is still shown.</summary>
     public static CloseOnBack? Top

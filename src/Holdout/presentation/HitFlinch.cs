@@ -39,13 +39,18 @@ public class HitFlinch : Behaviour
         if (sense == 0f) return;
         amount = sense * degrees * Math.Clamp(power, 0f, 1f);
         left = seconds;
+        Enabled = true;
     }
 
     protected override void Update()
     {
-        if (applied == 0f) return;
-        Transform.LocalRotation -= applied;
-        applied = 0f;
+        if (applied != 0f)
+        {
+            Transform.LocalRotation -= applied;
+            applied = 0f;
+        }
+        // At rest the part costs no frame work: a hit switches it on again.
+        if (left <= 0f) Enabled = false;
     }
 
     protected override void LateUpdate()
